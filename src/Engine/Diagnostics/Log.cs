@@ -1,0 +1,69 @@
+namespace SweetTrouble.Engine;
+
+public enum LogLevel { Debug, Info, Warning, Error }
+
+/// <summary>
+/// The engine log: console, an optional file, and the recent lines in memory so scripts can expect
+/// a line. <see cref="Once"/> keeps repeated faults (a missing sprite every frame) to one line.
+/// </summary>
+public sealed class Log
+{
+    readonly Queue<string> recent = new();
+    readonly HashSet<string> onceKeys = new();
+    TextWriter? file;
+
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public TextWriter? Console { get; set; } = System.Console.Error;
+    public int RecentCapacity { get; set; } = 2000;
+
+    /// <summary>Lines at or above Info, newest last; Debug lines too while <see cref="KeepDebug"/> is set.</summary>
+    public IReadOnlyCollection<string> Recent => recent;
+    public bool KeepDebug { get; set; } = true;
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+
+    /// <summary>Also writes every line to <paramref name="path"/> (appending).</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = new StreamWriter(path, append: true) { AutoFlush = true };
+        }
+        catch (Exception e) { Write(LogLevel.Warning, $"Cannot open log file {path}: {e.Message}"); }
+    }
+
+    public void Debug(string m) => Write(LogLevel.Debug, m);
+    public void Info(string m) => Write(LogLevel.Info, m);
+    public void Warning(string m) => Write(LogLevel.Warning, m);
+    public void Error(string m) => Write(LogLevel.Error, m);
+
+    /// <summary>Writes only the first time <paramref name="key"/> is seen.</summary>
+    public void Once(LogLevel level, string key, string m)
+    {
+        lock (onceKeys) { if (!onceKeys.Add(key)) return; }
+        Write(level, m);
+    }
+
+    public bool Contains(string text)
+    {
+        lock (recent) return recent.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) ErrorCount++;
+        if (level == LogLevel.Warning) WarningCount++;
+        var line = $"[{level.ToString().ToLowerInvariant()}] {message}";
+        lock (recent)
+        {
+            if (level > LogLevel.Debug || KeepDebug)
+            {
+                recent.Enqueue(line);
+                while (recent.Count > RecentCapacity) recent.Dequeue();
+            }
+        }
+        if (level >= ConsoleLevel) Console?.WriteLine(line);
+        file?.WriteLine(line);
+    }
+}

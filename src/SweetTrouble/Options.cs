@@ -1,0 +1,76 @@
+using System.Globalization;
+
+namespace SweetTrouble;
+
+/// <summary>The command line of the game. Every option is optional.</summary>
+public sealed record Options
+{
+    public string? Scene { get; init; }
+    public string? Language { get; init; }
+    public bool Fullscreen { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public string? Screenshot { get; init; }
+    public float? At { get; init; }
+    public int? Frames { get; init; }
+    public bool Bench { get; init; }
+    public string? Font { get; init; }
+    public string? AssetsDir { get; init; }
+
+    public const string Usage =
+        "usage: SweetTrouble [--scene NAME] [--language en|zh] [--fullscreen] [--data-dir DIR] [--seed N]\n" +
+        "                    [--headless] [--script FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
+        "                    [--bench] [--font FILE] [--assets DIR]";
+
+    /// <summary>Parses the arguments; a fault gives a message for the user instead of options.</summary>
+    public static Options? Parse(string[] args, out string? error)
+    {
+        error = null;
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--scene": o = o with { Scene = Next() }; if (o.Scene == null) return Fail(a, out error); break;
+                case "--language":
+                    var lang = Next();
+                    if (lang is not ("en" or "zh")) { error = "--language takes en or zh"; return null; }
+                    o = o with { Language = lang }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--data-dir": o = o with { DataDir = Next() }; if (o.DataDir == null) return Fail(a, out error); break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(a, out error);
+                    o = o with { Seed = seed }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--script": o = o with { Script = Next() }; if (o.Script == null) return Fail(a, out error); break;
+                case "--screenshot": o = o with { Screenshot = Next() }; if (o.Screenshot == null) return Fail(a, out error); break;
+                case "--at":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0) return Fail(a, out error);
+                    o = o with { At = at }; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0) return Fail(a, out error);
+                    o = o with { Frames = frames }; break;
+                case "--bench": o = o with { Bench = true }; break;
+                case "--font": o = o with { Font = Next() }; if (o.Font == null) return Fail(a, out error); break;
+                case "--assets": o = o with { AssetsDir = Next() }; if (o.AssetsDir == null) return Fail(a, out error); break;
+                case "--help" or "-h": error = Usage; return null;
+                default: error = $"unknown option '{a}'\n{Usage}"; return null;
+            }
+        }
+        return o;
+    }
+
+    static Options? Fail(string option, out string error)
+    {
+        error = $"{option} needs a value\n{Usage}";
+        return null;
+    }
+}

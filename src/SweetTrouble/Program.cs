@@ -1,0 +1,17 @@
+namespace SweetTrouble;
+
+public static class Program
+{
+    /// <summary>Exit codes: 0 fine, 1 a scripted expectation failed, 2 a usage or setup fault.</summary>
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Headless || options.Bench && options.Screenshot == null) return HeadlessHost.Run(options);
+        return WindowHost.Run(options);
+    }
+}
