@@ -88,7 +88,7 @@ public static class ObjectCopier
         {
             var copy = Activator.CreateInstance(t, true)!;
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-                if (!f.IsNotSerialized) f.SetValue(copy, Remap(f.GetValue(v), map, depth + 1));
+                if (!f.IsDefined(typeof(NonSerializedAttribute))) f.SetValue(copy, Remap(f.GetValue(v), map, depth + 1));
             return copy;
         }
         return v;
