@@ -1,0 +1,62 @@
+namespace SweetTrouble.Engine;
+
+/// <summary>
+/// A sound ready to play: interleaved float PCM at <see cref="SampleRate"/>. Clips are immutable,
+/// so a backend may upload one once and key its copy by reference.
+/// </summary>
+public sealed class AudioClip : ISceneAsset<AudioClip>
+{
+    /// <summary>The rate every clip is rendered or converted to.</summary>
+    public const int DefaultSampleRate = 44100;
+
+    public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = DefaultSampleRate, string origin = "code")
+    {
+        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (samples.Length % channels != 0) throw new ArgumentException("sample count is not a multiple of the channel count", nameof(samples));
+        Name = name;
+        Samples = samples;
+        Channels = channels;
+        SampleRate = sampleRate;
+        Origin = origin;
+    }
+
+    /// <summary>The clip's own name without its folder: "ding" for the resource "sound\ding".</summary>
+    public string Name { get; }
+
+    public int SampleRate { get; }
+    public int Channels { get; }
+
+    /// <summary>Interleaved samples in -1..1 (frame-major: left, right, left, ...).</summary>
+    public float[] Samples { get; }
+
+    /// <summary>Where the sound came from: "sfx", "music", "wav", "ogg", "placeholder" or "code".</summary>
+    public string Origin { get; }
+
+    public bool IsPlaceholder => Origin == "placeholder";
+
+    public int Frames => Samples.Length / Channels;
+
+    /// <summary>Length in seconds.</summary>
+    public float Length => Frames / (float)SampleRate;
+
+    /// <summary>Loads a clip by resource name ("sound\ding") through the catalog's clip cache.</summary>
+    public static AudioClip FromAsset(AssetCatalog catalog, string name) => AudioClips.For(catalog).Load(name);
+
+    /// <summary>A short, soft beep that stands in for a sound that could not be found or read.</summary>
+    public static AudioClip Placeholder(string name)
+    {
+        const float seconds = 0.18f;
+        int n = (int)(seconds * DefaultSampleRate);
+        var s = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)DefaultSampleRate;
+            float env = MathF.Min(1, t / 0.005f) * MathF.Min(1, (seconds - t) / 0.03f);
+            s[i] = 0.3f * env * MathF.Sin(2 * MathF.PI * 880 * t);
+        }
+        return new AudioClip(name, s, 1, DefaultSampleRate, "placeholder");
+    }
+
+    public override string ToString() => $"{Name} ({Length:0.00} s, {Channels} ch, {Origin})";
+}

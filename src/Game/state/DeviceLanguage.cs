@@ -1,0 +1,22 @@
+using System.Globalization;
+
+namespace SweetTrouble.Game;
+
+/// <summary>
+/// The device's language as the game sees it: the process culture, unless the command line
+/// names one (the desktop has no phone setting to read).
+/// </summary>
+public static class DeviceLanguage
+{
+    /// <summary>A culture name such as "zh-CN" or "en-GB"; null means the process's UI culture.</summary>
+    public static string? Override { get; set; }
+
+    public static string Current => Override ?? CultureInfo.CurrentUICulture.Name;
+
+    /// <summary>Chinese, Chinese Simplified and Chinese Traditional all count.</summary>
+    public static bool IsChinese => IsChineseName(Current);
+
+    public static bool IsChineseName(string culture) =>
+        culture.Equals("zh", StringComparison.OrdinalIgnoreCase) || culture.StartsWith("zh-", StringComparison.OrdinalIgnoreCase)
+        || culture.StartsWith("zh_", StringComparison.OrdinalIgnoreCase);
+}

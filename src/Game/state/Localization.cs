@@ -1,0 +1,61 @@
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game;
+
+/// <summary>The text table: key to text in the current language (0 English, 1 Chinese).</summary>
+public sealed class Localization : Singleton<Localization>
+{
+    /// <summary>The language files; index 0 English, index 1 Chinese.</summary>
+    public TextAsset[] languages = Array.Empty<TextAsset>();
+
+    Dictionary<string, Dictionary<string, string>>? data;
+    Action[] listeners = Array.Empty<Action>();
+
+    public Dictionary<string, string>? CurrentData { get; private set; }
+
+    /// <summary>Raised after every successful change of language.</summary>
+    public event Action onLocalize
+    {
+        // Replaced as a whole so a handler may unsubscribe while the event is raised.
+        add => listeners = listeners.Append(value).ToArray();
+        remove
+        {
+            int i = Array.IndexOf(listeners, value);
+            if (i >= 0) listeners = listeners.Where((_, k) => k != i).ToArray();
+        }
+    }
+
+    /// <summary>The text for <paramref name="key"/> on the scene's text table; the key itself when there is none.</summary>
+    public static string Get(string key) => Instance?.GetString(key) ?? key;
+
+    public void Generate()
+    {
+        data = new Dictionary<string, Dictionary<string, string>>();
+        if (languages.Length == 0) languages = DefaultLanguages(Runtime.Assets);
+        foreach (var asset in languages)
+        {
+            var name = asset.Name;
+            data[name] = LanguageFile.Parse(asset.Text,
+                (key, line) => Runtime.Log.Warning($"Language file {name}: key '{key}' repeated on line {line}; the first one stays"));
+        }
+    }
+
+    /// <summary>The shipped files, for scenes that do not name their own.</summary>
+    public static TextAsset[] DefaultLanguages(AssetCatalog catalog) =>
+        new[] { TextAsset.FromAsset(catalog, "lang/en.txt"), TextAsset.FromAsset(catalog, "lang/zh.txt") };
+
+    public void SetLanguage(int id)
+    {
+        if (data == null) Generate();
+        if (id < 0 || id >= languages.Length) return;
+        CurrentData = data![languages[id].Name];
+        foreach (var l in listeners) l();
+    }
+
+    public string GetString(string key)
+    {
+        if (CurrentData == null) SetLanguage(0);
+        if (CurrentData == null) return key;
+        return CurrentData.TryGetValue(key, out var text) ? text : key;
+    }
+}

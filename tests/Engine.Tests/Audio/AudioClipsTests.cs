@@ -1,0 +1,112 @@
+using System.Buffers.Binary;
+
+namespace SweetTrouble.Engine.Tests.Audio;
+
+public class AudioClipsTests
+{
+    /// <summary>A WAV file of the given encoding holding a ramp from -0.5 to 0.5.</summary>
+    static byte[] Wav(int format, int bits, int channels, int rate, int frames)
+    {
+        int bytes = bits / 8, dataBytes = frames * channels * bytes;
+        var b = new byte[44 + dataBytes];
+        "RIFF"u8.CopyTo(b); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + dataBytes); "WAVE"u8.CopyTo(b.AsSpan(8));
+        "fmt "u8.CopyTo(b.AsSpan(12)); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), (short)format);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), (short)channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), (short)bits);
+        "data"u8.CopyTo(b.AsSpan(36)); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
+        for (int i = 0; i < frames * channels; i++)
+        {
+            float v = -0.5f + (i / channels) / (float)(frames - 1);
+            var at = b.AsSpan(44 + i * bytes);
+            switch (format, bits)
+            {
+                case (3, 32): BinaryPrimitives.WriteSingleLittleEndian(at, v); break;
+                case (1, 8): at[0] = (byte)(128 + (int)MathF.Round(v * 127)); break;
+                case (1, 16): BinaryPrimitives.WriteInt16LittleEndian(at, (short)MathF.Round(v * 32767)); break;
+                case (1, 24): int x = (int)MathF.Round(v * 8388607); at[0] = (byte)x; at[1] = (byte)(x >> 8); at[2] = (byte)(x >> 16); break;
+                default: BinaryPrimitives.WriteInt32LittleEndian(at, (int)MathF.Round(v * 2147483000)); break;
+            }
+        }
+        return b;
+    }
+
+    [Theory]
+    [InlineData(1, 8, 1, 44100)]
+    [InlineData(1, 16, 2, 44100)]
+    [InlineData(1, 24, 1, 44100)]
+    [InlineData(1, 32, 1, 44100)]
+    [InlineData(3, 32, 2, 44100)]
+    [InlineData(1, 16, 1, 22050)]   // converted to the engine's rate
+    public void WavEncodingsDecodeToTheSameRamp(int format, int bits, int channels, int rate)
+    {
+        var clip = WavReader.Read(Wav(format, bits, channels, rate, rate / 10), "ramp", "ramp.wav");
+        Assert.Equal(channels, clip.Channels);
+        Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
+        Assert.Equal(0.1f, clip.Length, 2);
+        Assert.Equal(-0.5f, clip.Samples[0], 2);
+        Assert.Equal(0f, clip.Samples[clip.Samples.Length / 2], 1);
+        Assert.Equal(0.5f, clip.Samples[^1], 1);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3 }, "not a RIFF WAVE")]
+    [InlineData(new byte[] { (byte)'R', (byte)'I', (byte)'F', (byte)'F', 4, 0, 0, 0, (byte)'W', (byte)'A', (byte)'V', (byte)'E' }, "missing fmt")]
+    public void BrokenWavNamesTheFile(byte[] data, string problem)
+    {
+        var e = Assert.Throws<AudioFormatException>(() => WavReader.Read(data, "x", "sound/x.wav"));
+        Assert.Contains("sound/x.wav", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void WrittenWavReadsBack()
+    {
+        var src = new AudioClip("t", new[] { 0f, 0.5f, -0.5f, 1f }, 2);
+        var back = WavReader.Read(WavReader.Write(src), "t", "t.wav");
+        Assert.Equal(2, back.Channels);
+        Assert.Equal(src.Samples, back.Samples, (a, b) => MathF.Abs(a - b) < 1e-4f);
+    }
+
+    [Fact]
+    public void ResourceNamesWithBackslashLoadOnceAndShareTheClip()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/ding.wav", Wav(1, 16, 1, 44100, 4410));
+        var clips = new AudioClips(assets.Catalog, new Log { Console = null });
+        var a = clips.Load("sound\\ding");
+        Assert.Equal("ding", a.Name);
+        Assert.Equal("wav", a.Origin);
+        Assert.Same(a, clips.Load("sound/ding"));
+        Assert.Same(a, clips.Load("ding"));
+        Assert.Same(AudioClip.FromAsset(assets.Catalog, "sound\\ding"), AudioClips.For(assets.Catalog).Load("ding"));
+    }
+
+    [Fact]
+    public void MissingSoundIsAnAudiblePlaceholderLoggedOnce()
+    {
+        using var assets = new TempAssets();
+        var log = new Log { Console = null };
+        var clips = new AudioClips(assets.Catalog, log);
+        Assert.Null(clips.TryLoad("sound\\nothing"));
+        var beep = clips.Load("sound\\nothing");
+        clips.Load("sound\\nothing");
+        Assert.True(beep.IsPlaceholder);
+        Assert.Equal("nothing", beep.Name);
+        Assert.True(beep.Samples.Max(MathF.Abs) > 0.1f);
+        Assert.Equal(1, log.WarningCount);
+        Assert.True(log.Contains("nothing"));
+    }
+
+    [Theory]
+    [InlineData("sound\\..\\..\\etc\\passwd")]
+    [InlineData("/etc/passwd")]
+    public void NamesCannotLeaveTheAssetsFolder(string resource)
+    {
+        using var assets = new TempAssets();
+        var clips = new AudioClips(assets.Catalog, new Log { Console = null });
+        Assert.False(clips.Exists(resource));
+        Assert.True(clips.Load(resource).IsPlaceholder);
+    }
+}
