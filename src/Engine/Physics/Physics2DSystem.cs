@@ -469,11 +469,8 @@ public sealed class Physics2DSystem : EngineSystem
                 if (c == t || c.Is3D != t.Is3D || c.state == t.state) continue;
                 var key = Key(t, c);
                 bool eligible = t.state!.Rb != null || c.state!.Rb != null || moved.Contains(t) || moved.Contains(c);
-                if (!eligible)
-                {
-                    if (triggerPairs.Contains(key)) now.Add(key);
-                    continue;
-                }
+                // Two still static colliders start no new overlap, but one that is inside may leave.
+                if (!eligible && !triggerPairs.Contains(key)) continue;
                 ConvexGeometry.Bounds(c.sweptWorld, out var cMin, out var cMax);
                 if (cMin.X > tMax.X || cMax.X < tMin.X || cMin.Y > tMax.Y || cMax.Y < tMin.Y) continue;
                 if (ConvexGeometry.Overlap(t.sweptWorld, c.sweptWorld)) now.Add(key);
