@@ -26,8 +26,8 @@ public static class WindowHost
             return 2;
         }
         Runtime runtime;
-        try { runtime = Compose(options, errors); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        try { runtime = Bootstrap.Compose(options, errors).Runtime; }
+        catch (BootstrapException e)
         {
             errors.WriteLine(e.Message);
             return 2;
@@ -59,7 +59,7 @@ public static class WindowHost
         int exit = 0;
         try
         {
-            var first = options.Scene ?? StartScene;
+            var first = options.Scene ?? Bootstrap.SplashScene;
             if (!runtime.Scenes.LoadNow(first))
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
 
@@ -97,31 +97,9 @@ public static class WindowHost
         return exit;
     }
 
-    /// <summary>The scene a window opens at when no --scene is given.</summary>
-    public const string StartScene = "splash";
-
     static void SaveSettings(Runtime runtime)
     {
         try { runtime.Settings.Save(); }
         catch (Exception e) { runtime.Log.Error($"Saving settings failed: {e.Message}"); }
-    }
-
-    static Runtime Compose(Options options, TextWriter errors)
-    {
-        var log = new Log { Console = errors };
-        var dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "sweet-trouble");
-        Directory.CreateDirectory(dataDir);
-        var runtime = new Runtime(new FileSettingsStore(Path.Combine(dataDir, "settings.json"), log), log, options.Seed ?? Environment.TickCount);
-        var assets = options.AssetsDir ?? FindAssets();
-        if (assets != null) runtime.Assets = new AssetCatalog(assets);
-        return runtime;
-    }
-
-    static string? FindAssets()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (Directory.Exists(Path.Combine(d.FullName, "assets"))) return Path.Combine(d.FullName, "assets");
-        return null;
     }
 }

@@ -3,6 +3,8 @@ using SkiaSharp;
 
 namespace SweetTrouble.Engine.Desktop;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>Moves Skia pixels to the GPU without an encode/decode round trip.</summary>
 public static class Textures
 {

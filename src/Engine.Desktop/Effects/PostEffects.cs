@@ -3,8 +3,8 @@ using Raylib_cs;
 
 namespace SweetTrouble.Engine.Desktop;
 
-/// <summary>How one pass of a camera look is drawn.</summary>
-public readonly record struct EffectSettings(ImageEffectKind Kind, float Amount, float Time, Vector2 Center);
+/// <summary>How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is written on each shader).</summary>
+public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default);
 
 /// <summary>
 /// Full-screen shader passes. Each look compiles on first use; one that does not compile is
@@ -16,7 +16,7 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Amount, Resolution, Center;
+        public int Time, Resolution, P0, P1, P2;
     }
 
     readonly Dictionary<ImageEffectKind, Program> programs = new();
@@ -42,10 +42,12 @@ public sealed class PostEffects : IDisposable
         if (!p.Valid) return false;
         Raylib.BeginShaderMode(p.Shader);
         Raylib.SetShaderValue(p.Shader, p.Time, e.Time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(p.Shader, p.Amount, Math.Clamp(e.Amount, 0, 1), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(p.Shader, p.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(p.Shader, p.Center, e.Center, ShaderUniformDataType.Vec2);
-        // Render textures are stored upside down: a negative source height turns them the right way.
+        Raylib.SetShaderValue(p.Shader, p.P0, e.P0, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
+        // Render textures are stored bottom row first: a negative source height keeps the picture
+        // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -67,9 +69,10 @@ public sealed class PostEffects : IDisposable
             if (p.Valid)
             {
                 p.Time = Raylib.GetShaderLocation(p.Shader, "time");
-                p.Amount = Raylib.GetShaderLocation(p.Shader, "amount");
                 p.Resolution = Raylib.GetShaderLocation(p.Shader, "resolution");
-                p.Center = Raylib.GetShaderLocation(p.Shader, "center");
+                p.P0 = Raylib.GetShaderLocation(p.Shader, "p0");
+                p.P1 = Raylib.GetShaderLocation(p.Shader, "p1");
+                p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
             }
         }
         if (!p.Valid) log.Once(LogLevel.Error, "shader:" + kind, $"The {kind} image effect's shader did not compile; drawing without it");

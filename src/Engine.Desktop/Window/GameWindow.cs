@@ -5,6 +5,8 @@ using SkiaSharp;
 
 namespace SweetTrouble.Engine.Desktop;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// The game in a native window: each frame reads the mouse and keyboard into the runtime's input,
 /// steps the runtime, and draws every camera (by depth), then the UI canvases, then the overlays

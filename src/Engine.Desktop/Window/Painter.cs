@@ -6,7 +6,8 @@ namespace SweetTrouble.Engine.Desktop;
 
 /// <summary>
 /// The few drawing calls everything else is made of. Textures hold premultiplied alpha, so every
-/// tint is premultiplied too and the blend mode is the premultiplied one.
+/// tint is premultiplied too and the blend mode is the premultiplied one. Back faces are not
+/// culled while the window draws, so a mirrored picture (a flip, a negative scale) still shows.
 /// </summary>
 public static class Painter
 {
@@ -31,7 +32,6 @@ public static class Painter
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
-        // Counter-clockwise as seen on screen, which is what the default culling keeps.
         Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(tl.X, tl.Y);
         Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(bl.X, bl.Y);
         Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(br.X, br.Y);
@@ -49,18 +49,13 @@ public static class Painter
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
-            // Keep each triangle's winding counter-clockwise whatever order the outline came in.
-            var (a, b, c) = (0, i, i + 1);
-            if (Cross(points[b] - points[a], points[c] - points[a]) > 0) (b, c) = (c, b);
-            Rlgl.TexCoord2f(uvs[a].X, uvs[a].Y); Rlgl.Vertex2f(points[a].X, points[a].Y);
-            Rlgl.TexCoord2f(uvs[b].X, uvs[b].Y); Rlgl.Vertex2f(points[b].X, points[b].Y);
-            Rlgl.TexCoord2f(uvs[c].X, uvs[c].Y); Rlgl.Vertex2f(points[c].X, points[c].Y);
+            Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y); Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y); Rlgl.Vertex2f(points[i].X, points[i].Y);
+            Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(points[i + 1].X, points[i + 1].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
-
-    static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>
     public static void Rect(float x, float y, float w, float h, EColor color) =>

@@ -3,6 +3,8 @@ using SkiaSharp;
 
 namespace SweetTrouble.Engine.Desktop;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>A small heart drawn at start-up, so the window is not anonymous in the task bar.</summary>
 static class WindowIcon
 {
