@@ -25,6 +25,9 @@ public abstract class EngineSystem
 
     protected internal virtual void Run(FramePhase phase) { }
 
+    /// <summary>Called once, right after the system is made and <see cref="Runtime"/> is set.</summary>
+    protected internal virtual void OnAttached() { }
+
     /// <summary>Called when the active scene is about to be torn down.</summary>
     protected internal virtual void OnSceneUnloading(Scene scene) { }
 
@@ -89,6 +92,7 @@ public sealed partial class Runtime
         var n = new T { Runtime = this };
         systems.Add(n);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        n.OnAttached();
         return n;
     }
 

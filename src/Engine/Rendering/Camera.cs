@@ -102,6 +102,9 @@ public sealed class Camera : Component
         }
     }
 
+    // Touches reach colliders through a camera, so a scene with one gets pointer events.
+    protected internal override void OnEnable() => Runtime.GetSystem<PointerSystem>();
+
     /// <summary>The image effects on this camera's object, in component order (the order they apply).</summary>
     public List<ImageEffect> Effects => Owner.GetComponents<ImageEffect>();
 

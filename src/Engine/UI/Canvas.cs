@@ -88,7 +88,11 @@ public sealed class Canvas : Component
     }
 
     protected internal override void Awake() => Place();
-    protected internal override void OnEnable() => Place();
+    protected internal override void OnEnable()
+    {
+        Place();
+        Runtime.GetSystem<PointerSystem>();
+    }
 
     void Place()
     {
