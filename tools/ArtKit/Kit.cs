@@ -16,6 +16,7 @@ public sealed class Kit
 
     readonly string root;
     readonly Dictionary<string, string> parts = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> sprites = new(StringComparer.Ordinal);
     readonly Dictionary<string, Rig> rigs = new(StringComparer.Ordinal);
     readonly List<Pose> poses = new();
 
@@ -136,6 +137,9 @@ public sealed class Kit
                 case "part":
                     WritePart(w, step, rig, words[1], PlacementTransform(step, 2));
                     break;
+                case "sprite":
+                    WriteSprite(w, step);
+                    break;
                 case "arm":
                     WriteArm(w, step, rig);
                     break;
@@ -152,6 +156,21 @@ public sealed class Kit
         if (depth != 0) throw new ArtKitException($"{pose.Source}: a 'group' of {pose.Name} has no 'end'");
         w.Append("</svg>\n");
         return w.ToString();
+    }
+
+    /// <summary>Another sprite drawn into the pose (an effect such as fx/anger), its top-left at the placement.</summary>
+    void WriteSprite(StringBuilder w, PoseStep step)
+    {
+        if (step.Words.Length < 2) throw new ArtKitException($"{step.Source}: sprite needs a name ('sprite fx/anger at 200 40')");
+        var name = step.Words[1];
+        if (!sprites.TryGetValue(name, out var text))
+        {
+            var file = Path.Combine(SpritesDir(root), name + ".svg");
+            if (!File.Exists(file)) throw new ArtKitException($"{step.Source}: no sprite assets/sprites/{name}.svg");
+            text = ReadPart(file, "assets/sprites/" + name + ".svg");
+            sprites[name] = text;
+        }
+        w.Append("<g transform=\"").Append(PlacementTransform(step, 2)).Append("\">\n").Append(text).Append("\n</g>\n");
     }
 
     void WritePart(StringBuilder w, PoseStep step, Rig rig, string name, string transform)
@@ -241,11 +260,12 @@ public sealed class Kit
 
     void WriteLeg(StringBuilder w, PoseStep step, Rig rig, string facing)
     {
-        // leg l|r OUT KNEE
+        // leg l|r OUT KNEE [thigh F] [shin F]; the factors foreshorten a leg that points at the viewer
         var (side, a1, a2) = LimbAngles(step);
+        var opts = Options(step, 4);
         var hip = side < 0 ? rig.HipL : rig.HipR;
-        var knee = hip + Dir(side, a1) * rig.Thigh;
-        var ankle = knee + Dir(side, a1 + a2) * rig.Shin;
+        var knee = hip + Dir(side, a1) * (rig.Thigh * opts.GetValueOrDefault("thigh", 1f));
+        var ankle = knee + Dir(side, a1 + a2) * (rig.Shin * opts.GetValueOrDefault("shin", 1f));
         var line = rig.Colors["line"];
         var path = $"M{P(hip)} L{P(knee)} L{P(ankle)}";
         Stroke(w, path, line, rig.LegWidth + 6);
@@ -253,7 +273,7 @@ public sealed class Kit
         var (sockColor, from, sockWidth) = rig.Sock;
         if (sockWidth > 0)
         {
-            var top = knee + Dir(side, a1 + a2) * (rig.Shin * from);
+            var top = Vector2.Lerp(knee, ankle, from);
             var sock = $"M{P(top)} L{P(ankle)}";
             Stroke(w, sock, line, sockWidth + 6);
             Stroke(w, sock, Color(rig, sockColor, step), sockWidth);

@@ -11,12 +11,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Size { get => size; set { size = value; Changed(); } }
     public Vector3 Center { get => center; set { center = value; Changed(); } }
 
-    internal override void LocalCorners(Span<Vector2> c)
+    internal override int LocalOutline(Span<Vector2> c)
     {
         float hx = size.X / 2, hy = size.Y / 2;
         c[0] = new Vector2(center.X - hx, center.Y - hy);
         c[1] = new Vector2(center.X + hx, center.Y - hy);
         c[2] = new Vector2(center.X + hx, center.Y + hy);
         c[3] = new Vector2(center.X - hx, center.Y + hy);
+        return 4;
     }
 }

@@ -9,7 +9,7 @@ public sealed class BoxCollider2D : Collider2D
 
     public Vector2 Size { get => size; set { size = value; Changed(); } }
 
-    internal override void LocalCorners(Span<Vector2> c)
+    internal override int LocalOutline(Span<Vector2> c)
     {
         var h = size / 2;
         var o = Offset;
@@ -17,5 +17,6 @@ public sealed class BoxCollider2D : Collider2D
         c[1] = o + new Vector2(h.X, -h.Y);
         c[2] = o + new Vector2(h.X, h.Y);
         c[3] = o + new Vector2(-h.X, h.Y);
+        return 4;
     }
 }

@@ -14,8 +14,11 @@ public abstract class PhysicsCollider : Component
     internal abstract bool Is3D { get; }
     internal abstract bool TriggerFlag { get; }
 
-    /// <summary>The outline's four corners in the object's local space, counter-clockwise.</summary>
-    internal abstract void LocalCorners(Span<Vector2> corners);
+    /// <summary>Most corners an outline may have (what the simulation takes for one convex shape).</summary>
+    internal const int MaxCorners = 8;
+
+    /// <summary>Writes the convex outline in the object's local space into <paramref name="corners"/>; returns how many.</summary>
+    internal abstract int LocalOutline(Span<Vector2> corners);
 
     // Runtime state kept by the physics system.
     internal int serial;
@@ -26,14 +29,17 @@ public abstract class PhysicsCollider : Component
     internal Vector2[] sweptWorld = Array.Empty<Vector2>();
     internal bool registered;
 
+    /// <summary>Set on fragments: they meet other bodies but fall through plain colliders (touch targets).</summary>
+    internal bool passThroughPlain;
+
     /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale.</summary>
     internal Vector2[] WorldPolygon()
     {
-        Span<Vector2> local = stackalloc Vector2[4];
-        LocalCorners(local);
+        Span<Vector2> local = stackalloc Vector2[MaxCorners];
+        int n = LocalOutline(local);
         var m = Transform.WorldMatrix;
-        var world = new Vector2[4];
-        for (int i = 0; i < 4; i++)
+        var world = new Vector2[n];
+        for (int i = 0; i < n; i++)
         {
             var p = Vector3.Transform(new Vector3(local[i], 0), m);
             world[i] = new Vector2(p.X, p.Y);
