@@ -1,4 +1,3 @@
-using System.Reflection;
 using SweetTrouble.Engine;
 using SweetTrouble.Game;
 
@@ -54,8 +53,7 @@ public static class Bootstrap
         if (assets != null)
         {
             runtime.Assets = new AssetCatalog(assets);
-            runtime.Scenes.Source = SceneFiles(runtime);
-            if (runtime.Scenes.Source == null) log.Info("Scene files cannot be read by this build; only scenes made in code load");
+            YamlSceneSource.Install(runtime);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
         log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");
@@ -105,31 +103,6 @@ public static class Bootstrap
             if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>
-    /// The scene-file reader of the engine when this build has one. It is looked up by name so the
-    /// executable builds with or without it; it is handed the runtime's catalog, registry and log.
-    /// </summary>
-    static ISceneSource? SceneFiles(Runtime runtime)
-    {
-        var type = typeof(Runtime).Assembly.GetType("SweetTrouble.Engine.YamlSceneSource");
-        if (type == null || !typeof(ISceneSource).IsAssignableFrom(type)) return null;
-        var supply = new Dictionary<Type, object>
-        {
-            [typeof(Runtime)] = runtime,
-            [typeof(AssetCatalog)] = runtime.Assets,
-            [typeof(ComponentRegistry)] = runtime.Components,
-            [typeof(Log)] = runtime.Log,
-        };
-        foreach (var ctor in type.GetConstructors(BindingFlags.Public | BindingFlags.Instance).OrderByDescending(c => c.GetParameters().Length))
-        {
-            var ps = ctor.GetParameters();
-            if (!ps.All(p => supply.ContainsKey(p.ParameterType))) continue;
-            return (ISceneSource)ctor.Invoke(ps.Select(p => supply[p.ParameterType]).ToArray());
-        }
-        runtime.Log.Warning($"{type.Name} has no constructor this executable can fill");
-        return null;
     }
 }
 

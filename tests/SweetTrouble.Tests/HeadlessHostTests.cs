@@ -63,6 +63,16 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void ASceneFileFaultExitsTwoNamingFileAndLine()
+    {
+        var (data, _) = HostFixture.Files("");
+        var assets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets");
+        var (code, _, errors) = Run(["--headless", "--assets", assets, "--data-dir", data, "--scene", "broken"]);
+        Assert.Equal(2, code);
+        Assert.Matches(@"broken\.yaml:5:.*Teleporter", errors);
+    }
+
+    [Fact]
     public void WithoutASceneTheSplashPlaysForTheGivenFrames()
     {
         var (data, _) = HostFixture.Files("");
@@ -139,22 +149,35 @@ public class HeadlessHostTests
         Assert.Contains("--assets", errors);
     }
 
-    [Fact]
-    public void TheExecutableReportsFaultsThroughItsExitCode()
+    static (int code, string errors) Exec(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, err.Result);
+    }
+
+    [Theory]
+    [InlineData("wait 0.5\nexpect shown lamp\nexpect hidden room/shade\nexpect inactive drawer/key\nexpect scene room\n", 0, "")]
+    [InlineData("wait 0.5\nexpect shown lamp\nexpect shown key\n", 1, "walk.txt:3: expect shown key: seen: 'room/drawer/key' is inactive")]
+    [InlineData("expect shown lamp\nexpect setting coins\n", 2, "walk.txt:2: condition 'setting' takes 2 arguments")]
+    public void TheExecutablePlaysASceneFileWithAScript(string script, int expectedCode, string expectedError)
+    {
+        var (data, path) = HostFixture.Files(script);
+        var assets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets");
+        var (code, errors) = Exec("--headless", "--assets", assets, "--data-dir", data, "--scene", "room", "--script", path);
+        Assert.True(code == expectedCode, errors);
+        Assert.Contains(expectedError, errors);
+    }
+
+    [Fact]
+    public void TheExecutableReportsSetupFaultsThroughItsExitCode()
+    {
         var (data, script) = HostFixture.Files("tap\n");
-        (int, string) Exec(params string[] args)
-        {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(dll);
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, err.Result);
-        }
         var (code, err) = Exec("--headless", "--data-dir", data, "--scene", "no-such-scene");
         Assert.Equal(2, code);
         Assert.Contains("Unknown scene 'no-such-scene'", err);
