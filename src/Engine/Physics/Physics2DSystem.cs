@@ -23,7 +23,8 @@ namespace SweetTrouble.Engine;
 /// </remarks>
 public sealed class Physics2DSystem : EngineSystem
 {
-    const Category Flat2D = Category.Cat1, Flat3D = Category.Cat2;
+    // Plain colliders (no rigid body) are kept apart so fragments can fall through touch targets.
+    const Category Flat2D = Category.Cat1, Flat3D = Category.Cat2, Plain2D = Category.Cat3;
 
     readonly World world = new(new AVec(0, -9.81f));
     readonly List<PhysicsCollider> colliders = new();
@@ -203,8 +204,12 @@ public sealed class Physics2DSystem : EngineSystem
             f.Tag = c;
             f.Friction = 0.4f;
             f.Restitution = 0f;
-            f.CollisionCategories = c.Is3D ? Flat3D : Flat2D;
-            f.CollidesWith = c.Is3D ? Flat3D : Flat2D;
+            if (c.Is3D) { f.CollisionCategories = Flat3D; f.CollidesWith = Flat3D; }
+            else
+            {
+                f.CollisionCategories = st.Rb == null ? Plain2D : Flat2D;
+                f.CollidesWith = c.passThroughPlain ? Flat2D : Flat2D | Plain2D;
+            }
             c.fixture = f;
         }
         UpdateMass(st);
@@ -364,10 +369,12 @@ public sealed class Physics2DSystem : EngineSystem
                 var p = t.Position;
                 t.Position = new Vector3(np.X, np.Y, p.Z);
             }
-            if (!st.Rb.FreezeRotationValue && MathF.Abs(AngleDiff(b.Rotation, angle)) > 1e-6f)
+            float turned = AngleDiff(b.Rotation, angle);
+            if (!st.Rb.FreezeRotationValue && MathF.Abs(turned) > 1e-6f)
             {
+                // Only the turn the simulation made is added, so x/y angles of the object stay as they were.
                 var e = t.EulerAngles;
-                t.EulerAngles = new Vector3(e.X, e.Y, b.Rotation * (180f / MathF.PI));
+                t.EulerAngles = new Vector3(e.X, e.Y, e.Z + turned * (180f / MathF.PI));
             }
             st.Version = t.Version;
         }

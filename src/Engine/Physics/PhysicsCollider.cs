@@ -29,6 +29,9 @@ public abstract class PhysicsCollider : Component
     internal Vector2[] sweptWorld = Array.Empty<Vector2>();
     internal bool registered;
 
+    /// <summary>Set on fragments: they meet other bodies but fall through plain colliders (touch targets).</summary>
+    internal bool passThroughPlain;
+
     /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale.</summary>
     internal Vector2[] WorldPolygon()
     {

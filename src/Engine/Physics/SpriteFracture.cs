@@ -6,7 +6,9 @@ namespace SweetTrouble.Engine;
 /// Breaks its object's sprite into pieces. Each piece is a new object beside the original, drawing
 /// only its polygon of the picture, with its own polygon collider and a rigid body that takes the
 /// original's settings (its type, gravity, drag, velocity; the mass shared by area). The original's
-/// picture is hidden and its colliders and body stop taking part.
+/// picture is hidden and its colliders and body stop taking part. Pieces collide with one another
+/// and with anything that has a rigid body, but fall through plain colliders (the touch targets of
+/// a scene), so they never hang in the air on an invisible box.
 /// </summary>
 /// <remarks>
 /// The pieces are Voronoi cells of seeds on a grid over the picture, clipped to the picture's
@@ -107,6 +109,8 @@ public sealed class SpriteFracture : Component
         var pc = o.AddComponent<PolygonCollider2D>();
         pc.Points = shape;
         if (collider != null) pc.IsTrigger = collider.IsTrigger;
+        // The scene's touch targets are plain colliders; fragments falling past them must not land on them.
+        pc.passThroughPlain = true;
 
         var piece = o.AddComponent<FracturePiece>();
         piece.polygon = shape;

@@ -121,7 +121,7 @@ public sealed class Sprite : ISceneAsset<Sprite>
         return Placeholder(name);
     }
 
-    /// <summary>Reads the size of an SVG from its root element only; the body is never parsed here.</summary>
+    /// <summary>Reads the size of an SVG from its root element and checks the rest is well-formed XML (no drawing).</summary>
     internal static class SvgHeader
     {
         internal readonly record struct Info(float Width, float Height, Vector2? Pivot, float? PixelsPerUnit, string? Error);
@@ -149,7 +149,11 @@ public sealed class Sprite : ISceneAsset<Sprite>
                         else { w = vb.Value.X; h = vb.Value.Y; }
                     }
                     if (w <= 0 || h <= 0) return Bad($"<svg> has an empty size (line {Line(r)})");
-                    return new Info(w!.Value, h!.Value, Pair(r.GetAttribute("data-pivot")), Number(r.GetAttribute("data-ppu")), null);
+                    var pivot = Pair(r.GetAttribute("data-pivot"));
+                    var ppu = Number(r.GetAttribute("data-ppu"));
+                    // A broken body is found here, with its line, rather than as a blank picture later.
+                    while (r.Read()) { }
+                    return new Info(w!.Value, h!.Value, pivot, ppu, null);
                 }
                 return Bad("no <svg> element");
             }

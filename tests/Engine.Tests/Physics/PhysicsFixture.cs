@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SweetTrouble.Engine.Tests;
+namespace SweetTrouble.Engine.Tests.Physics;
 
 /// <summary>Builds small physics scenes and runs them at 60 frames a second.</summary>
 internal sealed class PhysicsFixture

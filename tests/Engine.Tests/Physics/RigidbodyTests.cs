@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SweetTrouble.Engine.Tests;
+namespace SweetTrouble.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SweetTrouble.Engine.Tests;
+namespace SweetTrouble.Engine.Tests.Physics;
 
 public class SpriteFractureTests
 {
@@ -108,6 +108,21 @@ public class SpriteFractureTests
         // The hidden original no longer takes part.
         Assert.Equal(0, bulb.GetComponent<Rigidbody2D>()!.Velocity.Length());
         Assert.DoesNotContain(Physics2D.OverlapPointAll(f.Rt, new Vector2(1, 2)), c => c.Owner == bulb);
+    }
+
+    [Theory]
+    [InlineData(false, false)]   // a plain collider is a touch target: pieces fall past it
+    [InlineData(true, true)]     // a floor with a (static) rigid body catches them
+    public void PiecesLandOnlyOnCollidersWithABody(bool floorHasBody, bool caught)
+    {
+        var (f, bulb, fracture) = Bulb();
+        bulb.GetComponent<Rigidbody2D>()!.BodyType = RigidbodyType2D.Dynamic;
+        var floor = f.Box("floor", 1, 0, 6, 0.5f, floorHasBody ? RigidbodyType2D.Static : null);
+        var floorLog = floor.AddComponent<PhysicsLog>();
+        var pieces = fracture.Split(10, 0.5f);
+        f.Run(2);
+        Assert.All(pieces, p => Assert.Equal(caught, p.Transform.Position.Y > -1));
+        Assert.Equal(caught, floorLog.Seen.Any(s => s.StartsWith("hit bulbBad_piece")));
     }
 
     [Fact]
