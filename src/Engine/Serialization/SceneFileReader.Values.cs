@@ -48,7 +48,7 @@ internal sealed partial class SceneFileReader
         if (t.IsArray && t.GetArrayRank() == 1) return ValueKind.Array;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ValueKind.List;
         // Records are the game's own [Serializable] data classes, never framework types.
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsPrimitive && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal)
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsPrimitive && !t.IsAbstract && !(t.Namespace ?? "").StartsWith("System", StringComparison.Ordinal)
             && (t.IsValueType || t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null))
             return ValueKind.Record;
         return ValueKind.Unsupported;
@@ -140,7 +140,7 @@ internal sealed partial class SceneFileReader
             if (text != null && decimal.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var d))
             {
                 try { return new ConstPlan(Convert.ChangeType(d, t, CultureInfo.InvariantCulture)); }
-                catch (OverflowException) { Fault(v, $"a whole number that fits a {t.Name}", Describe(v)); return null; }
+                catch (OverflowException) { Fault(v, $"a whole number in the range of {t.Name}", Describe(v)); return null; }
             }
             Fault(v, "a whole number", Describe(v));
             return null;

@@ -195,6 +195,53 @@ public class YamlSceneSourceTests
     }
 
     [Fact]
+    public void EngineComponentsTakeTheirSavedFieldsAndProperties()
+    {
+        var (rt, source) = SceneTestKit.Make();
+        foreach (var t in new[] { typeof(RectTransform), typeof(Slider), typeof(Button), typeof(SpriteRenderer) }) rt.Components.Register(t);
+        source.Load(rt, """
+            objects:
+              - name: canvas
+                children:
+                  - name: slider
+                    components:
+                      - type: RectTransform
+                        sizeDelta: [200, 20]
+                      - type: Slider
+                        value: 0.25
+                        fillRect: ./fill
+                        onValueChanged: [{target: ., method: OnClick, arg: dynamic}]
+                      - type: Receiver
+                    children:
+                      - name: fill
+                        components: [{type: RectTransform}]
+                  - name: btnNext
+                    components:
+                      - type: Button
+                        onClick: [{target: canvas/slider, method: OnClick, arg: {object: .}}]
+              - name: girl
+                components:
+                  - type: SpriteRenderer
+                    sprite: girl/stand
+                    SortingOrder: 3
+                    color: "#ff000080"
+                    flipX: true
+            """);
+        var slider = rt.Obj("canvas/slider").GetComponent<Slider>()!;
+        Assert.Equal(0.25f, slider.Value);
+        Assert.Same(rt.Obj("canvas/slider/fill").GetComponent<RectTransform>(), slider.FillRect);
+        var got = rt.Obj("canvas/slider").GetComponent<Receiver>()!.got;
+        // Loading restores the saved value; it is not a change the player made.
+        Assert.Empty(got);
+        rt.Obj("canvas/btnNext").GetComponent<Button>()!.Click();
+        Assert.Equal(new object?[] { rt.Obj("canvas/btnNext") }, got);
+
+        var sr = rt.Obj("girl").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(("girl/stand", 3, true), (sr.Sprite!.Name, sr.SortingOrder, sr.FlipX));
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), sr.Color);
+    }
+
+    [Fact]
     public void ComponentsWakeOnlyAfterEveryFieldAndReferenceIsSet()
     {
         var (rt, source) = SceneTestKit.Make();
