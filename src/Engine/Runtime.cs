@@ -82,6 +82,12 @@ public sealed partial class Runtime
     /// <summary>Set by a host that supports it (the desktop window); null when headless.</summary>
     public object? Host { get; set; }
 
+    /// <summary>
+    /// The scene reads the accelerometer: a desktop host shows which keys tilt and shake. Cleared
+    /// when a new scene loads, so a scene that needs it sets it when it starts.
+    /// </summary>
+    public bool ShowMotionHint { get; set; }
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
