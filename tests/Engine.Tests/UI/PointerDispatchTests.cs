@@ -139,10 +139,14 @@ public class PointerDispatchTests
         var log = girl.AddComponent<TouchLog>();
         var area = new SceneObject("touchArea", f.Rt);
         area.Transform.SetParent(girl.Transform);
+        area.Transform.LocalPosition = new Vector3(2, 1, 0);
         area.AddComponent<BoxCollider2D>();
         f.Rt.Step(1 / 60f);
 
-        f.Tap(f.Screen(0, 0));
+        // A scripted tap on the girl lands on her touch area, as a finger on her would.
+        Assert.True(Pointer.TryGetScreenPoint(girl, out var at));
+        Assert.Equal(f.Screen(2, 1), at);
+        f.Tap(at);
 
         Assert.Equal(new[] { "down", "up", "click" }, log.Seen);
     }
