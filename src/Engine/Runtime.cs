@@ -25,6 +25,9 @@ public abstract class EngineSystem
 
     protected internal virtual void Run(FramePhase phase) { }
 
+    /// <summary>Called once, right after the system is made and <see cref="Runtime"/> is set.</summary>
+    protected internal virtual void OnAttached() { }
+
     /// <summary>Called when the active scene is about to be torn down.</summary>
     protected internal virtual void OnSceneUnloading(Scene scene) { }
 
@@ -79,6 +82,12 @@ public sealed partial class Runtime
     /// <summary>Set by a host that supports it (the desktop window); null when headless.</summary>
     public object? Host { get; set; }
 
+    /// <summary>
+    /// The scene reads the accelerometer: a desktop host shows which keys tilt and shake. Cleared
+    /// when a new scene loads, so a scene that needs it sets it when it starts.
+    /// </summary>
+    public bool ShowMotionHint { get; set; }
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -89,6 +98,7 @@ public sealed partial class Runtime
         var n = new T { Runtime = this };
         systems.Add(n);
         systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        n.OnAttached();
         return n;
     }
 

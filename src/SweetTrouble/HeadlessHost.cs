@@ -1,11 +1,104 @@
+using System.Globalization;
+using SweetTrouble.Engine;
+
 namespace SweetTrouble;
 
-/// <summary>Runs the engine without a window or sound, stepping 60 frames per simulated second.</summary>
+/// <summary>
+/// Runs the engine without a window, sound or clock, stepping 60 frames per simulated second:
+/// a scene, optionally a script, optionally a number of frames.
+/// Exit codes: 0 every expectation held; 1 one failed (file, line and what was seen are printed);
+/// 2 a setup fault (unknown scene, unreadable script line, scene file fault, bad folder).
+/// </summary>
 public static class HeadlessHost
 {
+    /// <summary>Frames run when neither --script nor --frames says how long to play.</summary>
+    public const int DefaultFrames = 60;
+
     public static int Run(Options options)
     {
-        Console.Error.WriteLine("headless mode is not built yet");
-        return 2;
+        using var cts = new CancellationTokenSource();
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl+C ends the run between two frames, so the settings are saved whole.
+            e.Cancel = true;
+            cts.Cancel();
+        };
+        Console.CancelKeyPress += onCancel;
+        try { return Run(options, Console.Out, Console.Error, null, cts.Token); }
+        finally { Console.CancelKeyPress -= onCancel; }
+    }
+
+    /// <summary>
+    /// Runs headless, writing the outcome to <paramref name="output"/> and faults to
+    /// <paramref name="errors"/>; <paramref name="setup"/> runs after the game is composed (tests
+    /// register fixture scenes there). Cancelling saves the settings and returns 0.
+    /// </summary>
+    public static int Run(Options options, TextWriter output, TextWriter errors, Action<Runtime>? setup = null, CancellationToken cancel = default)
+    {
+        if (options.Bench) return Bench.Run(options, output, errors);
+
+        Composition comp;
+        try { comp = Bootstrap.Compose(options with { Headless = true }, errors); }
+        catch (BootstrapException e)
+        {
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+        var rt = comp.Runtime;
+        try
+        {
+            setup?.Invoke(rt);
+
+            Script? script = null;
+            if (options.Script != null)
+            {
+                try { script = Script.Load(options.Script); }
+                catch (ScriptSyntaxException e)
+                {
+                    errors.WriteLine(e.Message);
+                    return 2;
+                }
+            }
+
+            // A script that opens with its own scene step needs no other scene first.
+            string? first = options.Scene ?? (script?.Steps.FirstOrDefault()?.Verb == "scene" ? null : Bootstrap.SplashScene);
+            if (first != null && !rt.Scenes.LoadNow(first))
+            {
+                errors.WriteLine($"scene {first}: {rt.Scenes.LastError}");
+                return 2;
+            }
+
+            var play = new ScriptDriver(rt) { Cancellation = cancel };
+            try
+            {
+                if (script != null) play.Run(script);
+                play.Frames(options.Frames ?? (script == null ? DefaultFrames : 0));
+            }
+            catch (ScriptFailure f)
+            {
+                errors.WriteLine(f.Message);
+                return f.SceneFault ? 2 : 1;
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                output.WriteLine($"stopped after {play.FramesRun} frames");
+                return 0;
+            }
+
+            var seconds = (play.FramesRun * ScriptDriver.FrameSeconds).ToString("0.00", CultureInfo.InvariantCulture);
+            var verdict = script == null ? "" : $", {script.Steps.Count(s => s.Verb is "expect" or "wait-until")} expectations held";
+            var faults = rt.Log.ErrorCount == 0 ? "" : $", {rt.Log.ErrorCount} errors logged";
+            output.WriteLine($"{rt.Scenes.ActiveScene.Name}: {play.FramesRun} frames ({seconds} s){verdict}{faults}");
+            return 0;
+        }
+        finally
+        {
+            // Quitting saves, however the run ended.
+            if (rt.Settings.IsDirty)
+            {
+                try { rt.Settings.Save(); }
+                catch (Exception e) { errors.WriteLine($"saving settings failed: {e.Message}"); }
+            }
+        }
     }
 }

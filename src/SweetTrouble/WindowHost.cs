@@ -1,11 +1,105 @@
+using System.Runtime.InteropServices;
+using SweetTrouble.Engine;
+using SweetTrouble.Engine.Desktop;
+
 namespace SweetTrouble;
 
-/// <summary>Plays the game in a desktop window.</summary>
+/// <summary>
+/// Plays the game in a desktop window until it is closed (or Ctrl+C), then saves the settings.
+/// With --screenshot it saves a PNG of the window after --at seconds of game time and exits;
+/// with --frames it stops after that many frames.
+/// Exit codes: 0 fine, 2 no display or a setup fault.
+/// </summary>
 public static class WindowHost
 {
-    public static int Run(Options options)
+    /// <summary>Seconds of game time before a screenshot when --at is not given.</summary>
+    public const float DefaultScreenshotAt = 1f;
+
+    public static int Run(Options options) => Run(options, Console.Error, null);
+
+    /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
+    public static int Run(Options options, TextWriter errors, Action<Runtime>? setup)
     {
-        Console.Error.WriteLine("the window is not built yet; try --headless");
-        return 2;
+        if (!DisplayCheck.HasDisplay())
+        {
+            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+        Runtime runtime;
+        try { runtime = Bootstrap.Compose(options, errors).Runtime; }
+        catch (BootstrapException e)
+        {
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+        setup?.Invoke(runtime);
+
+        bool measured = options.Screenshot != null || options.Frames != null;
+        using var window = new GameWindow(runtime, new WindowOptions
+        {
+            Fullscreen = options.Fullscreen,
+            FontFile = options.Font,
+            FixedTimeStep = measured,
+        });
+        runtime.Host ??= window;
+
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl+C closes the window between two frames, so the settings are saved whole.
+            e.Cancel = true;
+            window.RequestClose();
+        };
+        Console.CancelKeyPress += onCancel;
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            window.RequestClose();
+        });
+
+        int exit = 0;
+        try
+        {
+            var first = options.Scene ?? Bootstrap.SplashScene;
+            if (!runtime.Scenes.LoadNow(first))
+                window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
+
+            float at = options.At ?? DefaultScreenshotAt;
+            bool shotRequested = false, shotDone = false;
+            while (!window.ShouldClose)
+            {
+                if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
+                {
+                    shotRequested = true;
+                    window.ScreenshotNextFrame(options.Screenshot, ok =>
+                    {
+                        shotDone = true;
+                        if (!ok) exit = 2;
+                    });
+                }
+                window.RunFrame();
+                if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
+                    runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
+                if (shotDone) break;
+                if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
+            }
+            if (options.Screenshot != null && !shotDone)
+            {
+                errors.WriteLine("The window closed before the screenshot was taken");
+                exit = 2;
+            }
+            else if (shotDone && exit == 0) runtime.Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot!)}");
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            SaveSettings(runtime);
+        }
+        return exit;
+    }
+
+    static void SaveSettings(Runtime runtime)
+    {
+        try { runtime.Settings.Save(); }
+        catch (Exception e) { runtime.Log.Error($"Saving settings failed: {e.Message}"); }
     }
 }

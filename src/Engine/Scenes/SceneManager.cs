@@ -92,6 +92,7 @@ public sealed class SceneManager
 
         var scene = new Scene(name);
         ActiveScene = scene;
+        runtime.ShowMotionHint = false;
         runtime.building++;
         try { build(runtime); }
         catch (Exception e)

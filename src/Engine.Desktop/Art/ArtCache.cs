@@ -1,0 +1,150 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>
+/// SVG pictures rasterised at the size the window needs, kept as textures. Sizes go up in steps
+/// of about a fifth, so a slow zoom or a resize does not redraw a picture every frame; a new
+/// scene's pictures are rasterised together on worker threads; a scene change frees whatever the
+/// new scene does not draw.
+/// </summary>
+public sealed class ArtCache : IDisposable
+{
+    /// <summary>A rasterised picture: the texture and how many texture pixels one SVG pixel became.</summary>
+    public sealed class Entry
+    {
+        public Texture2D Texture;
+        public float Scale;
+        public bool IsPlaceholder;
+        internal int LastUsed;
+    }
+
+    /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale.</summary>
+    public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale);
+
+    const int MaxTextureSide = 4096;
+    const float Step = 1.1892071f; // 2^(1/4)
+
+    readonly Func<string, string?> readText;
+    readonly TextRenderer? text;
+    readonly Log log;
+    readonly Dictionary<(string key, int bucket), Entry> entries = new();
+    readonly ConcurrentDictionary<string, SvgArt?> parsed = new(StringComparer.Ordinal);
+    readonly object placeholderGate = new();
+    int frame;
+
+    public ArtCache(Func<string, string?> readText, Log log, TextRenderer? text = null)
+    {
+        this.readText = readText;
+        this.log = log;
+        this.text = text;
+    }
+
+    public int Count => entries.Count;
+
+    /// <summary>Milliseconds spent rasterising and uploading in the last <see cref="Preload"/>.</summary>
+    public double LastPreloadMs { get; private set; }
+
+    /// <summary>The size step at or above <paramref name="scale"/>: scales within one step share a texture.</summary>
+    public static int Bucket(float scale) => (int)MathF.Ceiling(MathF.Log(Math.Max(scale, 1e-4f)) / MathF.Log(Step) - 1e-4f);
+
+    public static float BucketScale(int bucket) => MathF.Pow(Step, bucket);
+
+    /// <summary>The texture for a picture at (at least) the requested scale, rasterising it now if needed.</summary>
+    public Entry Get(in Request r)
+    {
+        var id = Key(r);
+        if (!entries.TryGetValue(id, out var e))
+        {
+            using var bitmap = Rasterize(r, out float scale, out bool placeholder);
+            e = new Entry { Texture = Textures.Upload(bitmap), Scale = scale, IsPlaceholder = placeholder };
+            entries[id] = e;
+        }
+        e.LastUsed = frame;
+        return e;
+    }
+
+    /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
+    public void Preload(IEnumerable<Request> requests)
+    {
+        var sw = Stopwatch.StartNew();
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        if (todo.Length == 0) return;
+        var bitmaps = new (SKBitmap bitmap, float scale, bool placeholder)[todo.Length];
+        Parallel.For(0, todo.Length, i =>
+        {
+            var b = Rasterize(todo[i], out float s, out bool p);
+            bitmaps[i] = (b, s, p);
+        });
+        for (int i = 0; i < todo.Length; i++)
+        {
+            using var b = bitmaps[i].bitmap;
+            entries[Key(todo[i])] = new Entry
+            {
+                Texture = Textures.Upload(b), Scale = bitmaps[i].scale, IsPlaceholder = bitmaps[i].placeholder, LastUsed = frame,
+            };
+        }
+        LastPreloadMs = sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Frees every texture (and parsed picture) not drawn since frame <paramref name="sinceFrame"/>.</summary>
+    public void FreeUnused(int sinceFrame)
+    {
+        foreach (var k in entries.Where(kv => kv.Value.LastUsed < sinceFrame).Select(kv => kv.Key).ToList())
+        {
+            Raylib.UnloadTexture(entries[k].Texture);
+            entries.Remove(k);
+        }
+        foreach (var path in parsed.Keys.ToList())
+            if (!entries.Keys.Any(k => k.key == path) && parsed.TryRemove(path, out var art)) art?.Dispose();
+    }
+
+    public int Frame => frame;
+
+    public void EndFrame() => frame++;
+
+    /// <summary>Starts a new use-count period for a new scene; returns the mark to hand to <see cref="FreeUnused"/> after its first frame.</summary>
+    public int BeginScene() => ++frame;
+
+    static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
+
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
+    {
+        scale = BucketScale(Bucket(r.Scale));
+        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, Parse);
+        placeholder = art == null;
+        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // A picture never gets a texture larger than the GPU takes.
+        float side = Math.Max(w, h) * scale;
+        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
+        int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
+        if (art != null) return art.Rasterize(pw, ph);
+        lock (placeholderGate) return Placeholder.Draw(r.Name, pw, ph, text);
+    }
+
+    SvgArt? Parse(string path)
+    {
+        string? source;
+        try { source = readText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { source = null; log.Once(LogLevel.Warning, "art:" + path, $"{path}: cannot be read ({e.Message}); drawing a placeholder"); return null; }
+        if (source == null)
+        {
+            log.Once(LogLevel.Warning, "art:" + path, $"{path}: not found; drawing a placeholder");
+            return null;
+        }
+        var art = SvgArt.Parse(source, out var error);
+        if (art == null) log.Once(LogLevel.Warning, "art:" + path, $"{path}: cannot be drawn ({error}); drawing a placeholder");
+        return art;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+        foreach (var a in parsed.Values) a?.Dispose();
+        parsed.Clear();
+    }
+}

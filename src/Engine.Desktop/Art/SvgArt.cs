@@ -1,0 +1,65 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>A parsed SVG picture and its natural size in SVG pixels.</summary>
+public sealed class SvgArt : IDisposable
+{
+    readonly SKSvg svg;
+
+    SvgArt(SKSvg svg, SKPicture picture)
+    {
+        this.svg = svg;
+        Picture = picture;
+        var r = picture.CullRect;
+        Bounds = r;
+        Width = Math.Max(1, r.Width);
+        Height = Math.Max(1, r.Height);
+    }
+
+    public SKPicture Picture { get; }
+    public SKRect Bounds { get; }
+    public float Width { get; }
+    public float Height { get; }
+
+    /// <summary>Parses SVG text; null with a reason when it is not a drawable SVG.</summary>
+    public static SvgArt? Parse(string text, out string? error)
+    {
+        error = null;
+        SKSvg? svg = null;
+        try
+        {
+            svg = new SKSvg();
+            var picture = svg.FromSvg(text);
+            if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
+            {
+                error = "not a drawable SVG (no size or no picture)";
+                svg.Dispose();
+                return null;
+            }
+            return new SvgArt(svg, picture);
+        }
+        catch (Exception e)
+        {
+            error = e.Message;
+            svg?.Dispose();
+            return null;
+        }
+    }
+
+    /// <summary>Draws the picture scaled to exactly <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public SKBitmap Rasterize(int width, int height)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Math.Max(1, width), Math.Max(1, height), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(bitmap.Width / Width, bitmap.Height / Height);
+        canvas.Translate(-Bounds.Left, -Bounds.Top);
+        canvas.DrawPicture(Picture);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    public void Dispose() => svg.Dispose();
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = SweetTrouble.Engine.Color;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>Drawing for overlays and the UI, in the game's 1280 × 720 screen space (y down).</summary>
+public sealed class OverlayCanvas
+{
+    readonly TextCache text;
+
+    internal OverlayCanvas(TextCache text, Runtime runtime)
+    {
+        this.text = text;
+        Runtime = runtime;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Drawing pixels per screen pixel (text is drawn at this resolution to stay crisp).</summary>
+    public float Scale { get; internal set; } = 1;
+
+    public static Vector2 Size => Letterbox.ReferenceSize;
+
+    public void FillRect(float x, float y, float width, float height, EColor color) =>
+        Painter.Rect(x * Scale, y * Scale, width * Scale, height * Scale, color);
+
+    /// <summary>
+    /// Text in a box at (x, y): alignment 0 left/top .. 1 right/bottom; a zero box size fits the text.
+    /// Returns the size of the text in screen pixels.
+    /// </summary>
+    public Vector2 Text(string value, float x, float y, float size, EColor color,
+        float boxWidth = 0, float boxHeight = 0, float alignX = 0, float alignY = 0, bool wrap = false, bool bold = false)
+    {
+        if (string.IsNullOrEmpty(value) || color.A <= 0) return Vector2.Zero;
+        var request = new TextRequest(value, size * Scale, boxWidth * Scale, boxHeight * Scale, alignX, alignY, wrap, bold);
+        var e = text.Get(request);
+        var t = e.Texture;
+        float px = x * Scale - e.Origin.X, py = y * Scale - e.Origin.Y;
+        Painter.Quad(t, new(px, py), new(px + t.Width, py), new(px + t.Width, py + t.Height), new(px, py + t.Height),
+            Vector2.Zero, Vector2.One, Painter.Premultiplied(color));
+        return new Vector2(t.Width, t.Height) / Scale;
+    }
+
+    /// <summary>Width of a line of text in screen pixels.</summary>
+    public float MeasureText(string value, float size, bool bold = false) => text.Renderer.Measure(value, size * Scale, bold) / Scale;
+
+    internal static Rectangle ToDrawing(float x, float y, float w, float h, float scale) => new(x * scale, y * scale, w * scale, h * scale);
+}

@@ -1,0 +1,66 @@
+using Raylib_cs;
+using SkiaSharp;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>
+/// Text drawn once into a texture and reused while the same text is asked for at the same size;
+/// entries not asked for in a while are freed.
+/// </summary>
+public sealed class TextCache : IDisposable
+{
+    public sealed class Entry
+    {
+        public Texture2D Texture;
+        /// <summary>Where the text box's top-left corner is inside the texture, in texture pixels.</summary>
+        public SKPoint Origin;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<TextRequest, Entry> entries = new();
+    int frame;
+
+    public TextCache(TextRenderer renderer) => Renderer = renderer;
+
+    public TextRenderer Renderer { get; }
+    public int Count => entries.Count;
+
+    /// <summary>Frames an entry may go unused before it is freed.</summary>
+    public int KeepFrames { get; set; } = 180;
+
+    public Entry Get(TextRequest request)
+    {
+        if (!entries.TryGetValue(request, out var e))
+        {
+            using var bitmap = Renderer.Render(request, out var origin);
+            e = new Entry { Texture = Textures.Upload(bitmap), Origin = origin };
+            entries[request] = e;
+        }
+        e.LastUsed = frame;
+        return e;
+    }
+
+    /// <summary>Called once a frame: frees what has not been drawn lately.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        List<TextRequest>? stale = null;
+        foreach (var (k, e) in entries)
+            if (frame - e.LastUsed > KeepFrames) (stale ??= new()).Add(k);
+        if (stale == null) return;
+        foreach (var k in stale)
+        {
+            Raylib.UnloadTexture(entries[k].Texture);
+            entries.Remove(k);
+        }
+    }
+
+    public void Clear()
+    {
+        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        entries.Clear();
+    }
+
+    public void Dispose() => Clear();
+}

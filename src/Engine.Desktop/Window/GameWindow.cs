@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace SweetTrouble.Engine.Desktop;
+
+using Image = Raylib_cs.Image;
+
+/// <summary>
+/// The game in a native window: each frame reads the mouse and keyboard into the runtime's input,
+/// steps the runtime, and draws every camera (by depth), then the UI canvases, then the overlays
+/// into a 16:9 picture letterboxed in the window.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    readonly WindowOptions options;
+    readonly MotionKeys motion = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly List<Action<Image>> captures = new();
+    RenderTexture2D target;
+    bool hasTarget, disposed;
+    volatile bool closeRequested;
+    double lastFrameEnd = -1;
+    double sceneChangeStart = -1;
+    bool sceneChanged;
+    int sceneArtMark;
+
+    /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
+    public GameWindow(Runtime runtime, WindowOptions? options = null)
+    {
+        this.options = options ??= new WindowOptions();
+        Runtime = runtime;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Paced) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Paced ? 60 : 0);
+        WindowIcon.Apply();
+        if (options.Fullscreen) ToggleFullscreen();
+
+        Fonts = new FontSet(options.FontFile, runtime.Log);
+        TextRenderer = new TextRenderer(Fonts);
+        Text = new TextCache(TextRenderer);
+        Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer);
+        Effects = new PostEffects(runtime.Log);
+        Sound = new SoundDevice(runtime.Log, options.Audio);
+        Canvas = new OverlayCanvas(Text, runtime);
+        World = new WorldRenderer(this);
+        Ui = new UiRenderer(this);
+        Overlays.Add(new MotionHintOverlay());
+        runtime.Scenes.Loaded += OnSceneLoaded;
+        runtime.Input.ScreenSize = Letterbox.ReferenceSize;
+    }
+
+    public Runtime Runtime { get; }
+    public FontSet Fonts { get; }
+    public TextRenderer TextRenderer { get; }
+    public TextCache Text { get; }
+    public ArtCache Art { get; }
+    public PostEffects Effects { get; }
+    public SoundDevice Sound { get; }
+    public OverlayCanvas Canvas { get; }
+    public WorldRenderer World { get; }
+    public UiRenderer Ui { get; }
+
+    /// <summary>Drawn after the UI, lowest <see cref="IOverlay.Order"/> first. Hosts add a sponsored break or hints here.</summary>
+    public List<IOverlay> Overlays { get; } = new();
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Where the picture sits in the window this frame.</summary>
+    public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>The window was closed or <see cref="RequestClose"/> was called (from any thread).</summary>
+    public bool ShouldClose => closeRequested || Raylib.WindowShouldClose();
+
+    public void RequestClose() => closeRequested = true;
+
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Changes the window's size (tests use it for odd shapes).</summary>
+    public static void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Runs one frame: input, the game's step, drawing, sound.</summary>
+    public void RunFrame()
+    {
+        float dt = options.FixedTimeStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
+        if (FrameCount == 0 && !options.FixedTimeStep) dt = 1f / 60f;
+        var frameStart = clock.Elapsed.TotalMilliseconds;
+        ReadInput(dt);
+        Runtime.Step(dt, Draw);
+        Sound.Sync(Runtime);
+        Text.EndFrame();
+        Art.EndFrame();
+        Stats.AddFrame(clock.Elapsed.TotalMilliseconds - frameStart);
+    }
+
+    /// <summary>Hands the finished picture of the next drawn frame (the whole window) to <paramref name="onCaptured"/>; the image is freed after.</summary>
+    public void CaptureNextFrame(Action<Image> onCaptured) => captures.Add(onCaptured);
+
+    /// <summary>Saves the next drawn frame as a PNG file.</summary>
+    public void ScreenshotNextFrame(string path, Action<bool>? done = null) => CaptureNextFrame(image =>
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (dir != null) Directory.CreateDirectory(dir);
+        bool ok = Raylib.ExportImage(image, full);
+        if (!ok) Runtime.Log.Error($"Could not write the screenshot {full}");
+        done?.Invoke(ok);
+    });
+
+    /// <summary>The next drawn frame's pixels as an RGBA bitmap (tests look at it).</summary>
+    public void CaptureNextFrame(Action<SKBitmap> onCaptured) => CaptureNextFrame((Image image) => onCaptured(ToBitmap(image)));
+
+    static unsafe SKBitmap ToBitmap(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+        var bitmap = new SKBitmap(new SKImageInfo(copy.Width, copy.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        Buffer.MemoryCopy(copy.Data, (void*)bitmap.GetPixels(), bitmap.ByteCount, copy.Width * copy.Height * 4);
+        Raylib.UnloadImage(copy);
+        return bitmap;
+    }
+
+    void ReadInput(float dt)
+    {
+        if (options.HandleWindowKeys && Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        var input = Runtime.Input;
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.ScreenSize = Letterbox.ReferenceSize;
+        var mouse = Raylib.GetMousePosition();
+        input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (device, key) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(device)) input.PressKey(key);
+            else if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
+        }
+        bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
+        bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
+        bool shake = Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
+        // Only drive the accelerometer while the keys are used, so a script's tilt is not overwritten.
+        if (left || right || shake || motion.Tilt != 0 || motion.Jolting)
+            input.Acceleration = motion.Update(dt, left, right, shake);
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        sceneChanged = true;
+        sceneChangeStart = lastFrameEnd >= 0 ? lastFrameEnd : clock.Elapsed.TotalMilliseconds;
+        sceneArtMark = Art.BeginScene();
+        World.Preload(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+    }
+
+    void Draw()
+    {
+        var drawStart = clock.Elapsed.TotalMilliseconds;
+        var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Letterbox = lb;
+        EnsureTarget(lb.Width, lb.Height);
+
+        World.Draw(target, lb);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Canvas.Scale = lb.Scale;
+        Ui.Draw(Canvas);
+        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.Draw(Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+            new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (captures.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            foreach (var c in captures.ToArray())
+            {
+                try { c(image); }
+                catch (Exception e) { Runtime.Log.Error($"Capturing the frame failed: {e.Message}"); }
+            }
+            captures.Clear();
+            Raylib.UnloadImage(image);
+        }
+        var drawnMs = clock.Elapsed.TotalMilliseconds - drawStart;
+        Raylib.EndDrawing();
+        FrameCount++;
+        var now = clock.Elapsed.TotalMilliseconds;
+        Stats.AddDraw(drawnMs);
+        if (FrameCount == 1)
+            Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        if (sceneChanged)
+        {
+            // The scene was built at the end of the previous frame; this is its first picture.
+            if (FrameCount > 1 && sceneChangeStart >= 0) Stats.AddSceneChange(now - sceneChangeStart);
+            sceneChanged = false;
+            Art.FreeUnused(sceneArtMark);
+        }
+        lastFrameEnd = now;
+    }
+
+    void EnsureTarget(int width, int height)
+    {
+        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        hasTarget = true;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Runtime.Scenes.Loaded -= OnSceneLoaded;
+        World.Dispose();
+        Text.Dispose();
+        Art.Dispose();
+        Effects.Dispose();
+        Sound.Dispose();
+        Fonts.Dispose();
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        Raylib.CloseWindow();
+    }
+}

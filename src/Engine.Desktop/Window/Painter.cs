@@ -1,0 +1,63 @@
+using System.Numerics;
+using Raylib_cs;
+using EColor = SweetTrouble.Engine.Color;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>
+/// The few drawing calls everything else is made of. Textures hold premultiplied alpha, so every
+/// tint is premultiplied too and the blend mode is the premultiplied one. Back faces are not
+/// culled while the window draws, so a mirrored picture (a flip, a negative scale) still shows.
+/// </summary>
+public static class Painter
+{
+    public static Raylib_cs.Color Premultiplied(EColor c)
+    {
+        float a = Math.Clamp(c.A, 0, 1);
+        return new Raylib_cs.Color(B(c.R * a), B(c.G * a), B(c.B * a), B(a));
+    }
+
+    public static Raylib_cs.Color Straight(EColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+
+    /// <summary>
+    /// Draws a texture region onto a quad given by its corners in drawing pixels (top-left,
+    /// top-right, bottom-right, bottom-left of the picture) with texture coordinates in 0..1.
+    /// </summary>
+    public static void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
+    {
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A textured triangle fan (a cut-out piece of a picture): points in drawing pixels with their texture coordinates.</summary>
+    public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    {
+        if (points.Length < 3) return;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < points.Length; i++)
+        {
+            Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y); Rlgl.Vertex2f(points[0].X, points[0].Y);
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y); Rlgl.Vertex2f(points[i].X, points[i].Y);
+            Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(points[i + 1].X, points[i + 1].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>
+    public static void Rect(float x, float y, float w, float h, EColor color) =>
+        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premultiplied(color));
+}

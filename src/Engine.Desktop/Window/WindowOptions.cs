@@ -1,0 +1,25 @@
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Sweet Trouble";
+    public int Width { get; init; } = Letterbox.ReferenceWidth;
+    public int Height { get; init; } = Letterbox.ReferenceHeight;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames are paced to the display (vsync) and at most 60 a second; off for benchmarks.</summary>
+    public bool Paced { get; init; } = true;
+
+    /// <summary>Every frame advances the game by exactly 1/60 s whatever the clock says (screenshots, benchmarks, tests).</summary>
+    public bool FixedTimeStep { get; init; }
+
+    /// <summary>A font file to draw text with instead of the system's sans-serif.</summary>
+    public string? FontFile { get; init; }
+
+    /// <summary>False leaves the sound device closed (tests).</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>False leaves the window's own keys (F11) to the caller.</summary>
+    public bool HandleWindowKeys { get; init; } = true;
+}

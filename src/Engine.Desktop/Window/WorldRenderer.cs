@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SweetTrouble.Engine.Desktop;
+
+using Image = Raylib_cs.Image;
+
+/// <summary>
+/// Draws what the cameras see, lowest depth first: each camera clears its area (unless told not
+/// to), draws the sprites it sees by sorting order, then the canvases drawn with it, then runs
+/// its enabled image effects in component order over the result.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    readonly GameWindow window;
+    readonly List<Renderer> sorted = new();
+    RenderTexture2D effectA, effectB;
+    bool hasEffectTargets;
+    Texture2D white;
+    bool hasWhite;
+
+    internal WorldRenderer(GameWindow window) => this.window = window;
+
+    /// <summary>Sprites drawn in the last frame (after culling).</summary>
+    public int LastSpriteCount { get; private set; }
+
+    /// <summary>Rasterises the pictures the active scene may show (hidden ones too), all at once, at the size this window needs.</summary>
+    public void Preload(Letterbox letterbox)
+    {
+        var rt = window.Runtime;
+        var requests = new List<ArtCache.Request>();
+        var cam = Camera.Main(rt) ?? Camera.AllInDrawOrder(rt).FirstOrDefault();
+        float pixelsPerUnit = letterbox.Height * (cam?.Rect.Height ?? 1) / (2 * (cam?.OrthographicSize ?? 5));
+        foreach (var r in rt.FindAll<Renderer>(includeInactive: true))
+        {
+            if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
+            var ls = r.Transform.LossyScale;
+            float grow = MathF.Max(1, MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
+            requests.Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * grow));
+        }
+        window.Ui.CollectArt(letterbox, requests);
+        window.Art.Preload(requests);
+    }
+
+    internal void Draw(RenderTexture2D target, Letterbox letterbox)
+    {
+        var rt = window.Runtime;
+        int w = target.Texture.Width, h = target.Texture.Height;
+        EnsureWhite();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndTextureMode();
+
+        CollectRenderers(rt);
+        var cameraCanvases = Canvas.RootsInDrawOrder(rt).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera != null).ToList();
+        int drawn = 0;
+        foreach (var cam in Camera.AllInDrawOrder(rt))
+        {
+            var area = Area(cam, w, h);
+            if (area.Width < 1 || area.Height < 1) continue;
+            var effects = Effects(cam, area);
+            if (effects.Count > 0) EnsureEffectTargets(w, h);
+            var dest = effects.Count > 0 ? effectA : target;
+
+            Raylib.BeginTextureMode(dest);
+            Rlgl.DisableBackfaceCulling();
+            if (effects.Count > 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            if (cam.ClearFlags == CameraClearFlags.SolidColor)
+                Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), Painter.Straight(cam.ClearColor with { A = 1 }));
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            var vp = cam.ViewProjection;
+            float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
+            foreach (var r in sorted)
+                if (cam.Draws(r.Owner) && DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
+            foreach (var c in cameraCanvases)
+                if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
+            Raylib.EndBlendMode();
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+
+            if (effects.Count > 0) RunEffects(effects, target, area, w, h);
+        }
+        LastSpriteCount = drawn;
+    }
+
+    void CollectRenderers(Runtime rt)
+    {
+        sorted.Clear();
+        foreach (var r in rt.FindAll<Renderer>())
+            if (r.IsVisible && r.Color.A > 0) sorted.Add(r);
+        // Stable: equal order and depth keep hierarchy order. Larger z is farther from the camera.
+        var order = sorted.Select((r, i) => (r, i, z: r.Transform.Position.Z)).OrderBy(x => x.r.SortingOrder).ThenByDescending(x => x.z).ThenBy(x => x.i).Select(x => x.r).ToList();
+        sorted.Clear();
+        sorted.AddRange(order);
+    }
+
+    /// <summary>The camera's part of the picture, in drawing pixels (y down).</summary>
+    static ScreenArea Area(Camera cam, int w, int h)
+    {
+        var r = cam.Rect;
+        return new ScreenArea(r.X * w, (1 - r.Y - r.Height) * h, r.Width * w, r.Height * h);
+    }
+
+    static Vector2 Project(Vector3 world, in Matrix4x4 vp, in ScreenArea area)
+    {
+        var n = Vector4.Transform(new Vector4(world, 1), vp);
+        return new Vector2(area.X + (n.X + 1) * 0.5f * area.Width, area.Y + (1 - n.Y) * 0.5f * area.Height);
+    }
+
+    bool DrawRenderer(Renderer r, in Matrix4x4 vp, in ScreenArea area, float basePixelsPerUnit)
+    {
+        var s = r.Sprite!;
+        r.GetQuad(out var wtl, out var wtr, out var wbr, out var wbl);
+        Vector2 tl = Project(wtl, vp, area), tr = Project(wtr, vp, area), br = Project(wbr, vp, area), bl = Project(wbl, vp, area);
+        var min = Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl));
+        var max = Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl));
+        if (max.X < area.X || max.Y < area.Y || min.X > area.X + area.Width || min.Y > area.Y + area.Height) return false;
+
+        var tint = Painter.Premultiplied(r.Color);
+        if (SpriteArt.IsPlain(s))
+        {
+            Painter.Quad(white, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
+            return true;
+        }
+        // Shrinking pictures reuse the normal-size texture; only growing ones need a larger one.
+        float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
+        float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
+        var e = window.Art.Get(SpriteArt.Request(s, scale));
+        Painter.Quad(e.Texture, tl, tr, br, bl, SpriteArt.Uv(s, e, Vector2.Zero), SpriteArt.Uv(s, e, Vector2.One), tint);
+        return true;
+    }
+
+    List<EffectSettings> Effects(Camera cam, ScreenArea area)
+    {
+        var list = new List<EffectSettings>();
+        float t = window.Runtime.Time.UnscaledElapsed;
+        foreach (var fx in cam.Effects)
+        {
+            if (!fx.IsApplied) continue;
+            EffectSettings? s = fx switch
+            {
+                OldFilmEffect f => new(ImageEffectKind.OldFilm, t, new(f.Sepia, f.Grain, f.Scratches, f.Flicker), new(f.Vignette, 0, 0, 0)),
+                BrokenGlassEffect g => new(ImageEffectKind.BrokenGlass, t, new(g.Intensity, g.Impact.X, g.Impact.Y, g.Seed)),
+                WaveEffect v => new(ImageEffectKind.Wave, t, new(v.WaveIntensity, v.WaveFrequency, v.WaveSpeed, 0)),
+                DreamEffect d => new(ImageEffectKind.Dream, t, new(d.Distortion, 0, 0, 0)),
+                FireGradientEffect f => new(ImageEffectKind.FireGradient, t, new(f.Fade, 0, 0, 0), V(f.BottomColor), V(f.TopColor)),
+                _ => null,
+            };
+            if (s == null)
+            {
+                window.Runtime.Log.Once(LogLevel.Warning, "effect:" + fx.Kind, $"The image effect '{fx.Kind}' has no shader; drawing without it");
+                continue;
+            }
+            // An effect at zero strength costs a full-screen pass for nothing.
+            if (s.Value.P0.X <= 0) continue;
+            if (window.Effects.IsAvailable(s.Value.Kind)) list.Add(s.Value);
+        }
+        return list;
+    }
+
+    static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
+
+    void RunEffects(List<EffectSettings> effects, RenderTexture2D target, ScreenArea area, int w, int h)
+    {
+        var src = effectA;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            bool last = i == effects.Count - 1;
+            var dst = last ? target : (src.Id == effectA.Id ? effectB : effectA);
+            Raylib.BeginTextureMode(dst);
+            if (last) Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            window.Effects.Draw(effects[i], src.Texture, w, h);
+            if (last) Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            src = dst;
+        }
+    }
+
+    void EnsureEffectTargets(int w, int h)
+    {
+        if (hasEffectTargets && effectA.Texture.Width == w && effectA.Texture.Height == h) return;
+        if (hasEffectTargets)
+        {
+            Raylib.UnloadRenderTexture(effectA);
+            Raylib.UnloadRenderTexture(effectB);
+        }
+        effectA = Raylib.LoadRenderTexture(w, h);
+        effectB = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(effectB.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(effectA.Texture, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(effectB.Texture, TextureWrap.Clamp);
+        hasEffectTargets = true;
+    }
+
+    internal Texture2D White
+    {
+        get { EnsureWhite(); return white; }
+    }
+
+    unsafe void EnsureWhite()
+    {
+        if (hasWhite) return;
+        uint pixel = 0xFFFFFFFF;
+        var image = new Image { Data = &pixel, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        white = Raylib.LoadTextureFromImage(image);
+        hasWhite = true;
+    }
+
+    public void Dispose()
+    {
+        if (hasEffectTargets)
+        {
+            Raylib.UnloadRenderTexture(effectA);
+            Raylib.UnloadRenderTexture(effectB);
+            hasEffectTargets = false;
+        }
+        if (hasWhite) Raylib.UnloadTexture(white);
+        hasWhite = false;
+    }
+}

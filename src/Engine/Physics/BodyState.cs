@@ -1,0 +1,24 @@
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace SweetTrouble.Engine;
+
+/// <summary>One simulated body: a rigid body's, or a static one for colliders without a rigid body.</summary>
+internal sealed class BodyState
+{
+    public BodyState(SceneObject frame, PhysicsRigidbody? rb, Body body, bool is3D)
+    {
+        Frame = frame; Rb = rb; Body = body; Is3D = is3D;
+    }
+
+    /// <summary>The object whose transform is the body's frame.</summary>
+    public SceneObject Frame { get; }
+    public PhysicsRigidbody? Rb { get; }
+    public Body Body { get; }
+    public bool Is3D { get; }
+    public readonly List<PhysicsCollider> Colliders = new();
+
+    /// <summary>The frame's transform version when body and object last agreed.</summary>
+    public int Version = int.MinValue;
+
+    public bool Removed;
+}

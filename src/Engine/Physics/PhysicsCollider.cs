@@ -1,0 +1,69 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace SweetTrouble.Engine;
+
+/// <summary>
+/// What 2D colliders and the flat 3D trigger boxes share: an outline in the object's space that the
+/// physics system places in the world, a trigger flag, and the rigid body it belongs to.
+/// </summary>
+public abstract class PhysicsCollider : Component
+{
+    private protected PhysicsCollider() { }
+
+    internal abstract bool Is3D { get; }
+    internal abstract bool TriggerFlag { get; }
+
+    /// <summary>Most corners an outline may have (what the simulation takes for one convex shape).</summary>
+    internal const int MaxCorners = 8;
+
+    /// <summary>Writes the convex outline in the object's local space into <paramref name="corners"/>; returns how many.</summary>
+    internal abstract int LocalOutline(Span<Vector2> corners);
+
+    // Runtime state kept by the physics system.
+    internal int serial;
+    internal BodyState? state;
+    internal Fixture? fixture;
+    internal Vector2[]? fixtureShape;
+    internal Vector2[]? lastWorld;
+    internal Vector2[] sweptWorld = Array.Empty<Vector2>();
+    internal bool registered;
+
+    /// <summary>Set on fragments: they meet other bodies but fall through plain colliders (touch targets).</summary>
+    internal bool passThroughPlain;
+
+    /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale.</summary>
+    internal Vector2[] WorldPolygon()
+    {
+        Span<Vector2> local = stackalloc Vector2[MaxCorners];
+        int n = LocalOutline(local);
+        var m = Transform.WorldMatrix;
+        var world = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(new Vector3(local[i], 0), m);
+            world[i] = new Vector2(p.X, p.Y);
+        }
+        if (ConvexGeometry.SignedArea(world) < 0) Array.Reverse(world);
+        return world;
+    }
+
+    /// <summary>Whether the collider takes part in contacts, triggers and queries now.</summary>
+    internal bool Participates => registered && IsActiveAndEnabled && (state?.Rb?.SimulatedValue ?? true);
+
+    /// <summary>The nearest active rigid body of the same kind on this object or above it.</summary>
+    internal PhysicsRigidbody? FindRigidbody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+            foreach (var c in t.Owner.Components)
+                if (c is PhysicsRigidbody rb && rb.Is3D == Is3D && rb.IsActiveAndEnabled && !rb.IsDestroyed) return rb;
+        return null;
+    }
+
+    protected internal override void OnEnable() => Runtime.GetSystem<Physics2DSystem>().Register(this);
+
+    protected internal override void OnDisable() => Runtime.FindSystem<Physics2DSystem>()?.Unregister(this);
+
+    /// <summary>Called after a scene-settable value changed so the body follows at once.</summary>
+    private protected void Changed() { if (registered) Runtime.FindSystem<Physics2DSystem>()?.Refresh(this); }
+}

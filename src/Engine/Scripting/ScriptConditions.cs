@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace SweetTrouble.Engine;
+
+/// <summary>
+/// The words a script may use in <c>expect</c>, <c>expect not</c> and <c>wait-until</c>. The engine
+/// registers the generic ones (shown, hidden, active, inactive, scene, setting, log); the game adds
+/// its own (won, failed, items N, ...).
+/// </summary>
+public static class ScriptConditions
+{
+    readonly record struct Entry(int ArgCount, Func<Runtime, string[], ConditionResult> Check);
+
+    static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    static ScriptConditions()
+    {
+        Register("shown", 1, (rt, a) => Shown(rt, a[0], true));
+        Register("hidden", 1, (rt, a) => Shown(rt, a[0], false));
+        Register("active", 1, (rt, a) => Active(rt, a[0], true));
+        Register("inactive", 1, (rt, a) => Active(rt, a[0], false));
+        Register("scene", 1, (rt, a) =>
+        {
+            var name = rt.Scenes.ActiveScene.Name;
+            return new ConditionResult(name == a[0], $"the scene is '{name}'");
+        });
+        Register("setting", 2, (rt, a) => Setting(rt.Settings, a[0], a[1]));
+        Register("log", 1, (rt, a) => new ConditionResult(rt.Log.Contains(a[0]),
+            rt.Log.Contains(a[0]) ? $"the log has '{a[0]}'" : $"no log line has '{a[0]}'"));
+    }
+
+    /// <summary>
+    /// Adds (or replaces) the condition <paramref name="word"/> taking <paramref name="argCount"/>
+    /// words after it. <paramref name="check"/> answers whether it holds and what it saw.
+    /// </summary>
+    /// <example><c>ScriptConditions.Register("items", 1, (rt, a) => ...)</c> makes <c>expect items 3</c> work.</example>
+    public static void Register(string word, int argCount, Func<Runtime, string[], ConditionResult> check)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(word);
+        ArgumentNullException.ThrowIfNull(check);
+        if (argCount < 0) throw new ArgumentOutOfRangeException(nameof(argCount));
+        if (word == "not" || word.Any(char.IsWhiteSpace)) throw new ArgumentException($"'{word}' cannot be a condition word", nameof(word));
+        lock (entries) entries[word] = new Entry(argCount, check);
+    }
+
+    /// <summary>The registered words, sorted.</summary>
+    public static IReadOnlyList<string> Words
+    {
+        get { lock (entries) return entries.Keys.Order(StringComparer.Ordinal).ToArray(); }
+    }
+
+    public static bool IsRegistered(string word)
+    {
+        lock (entries) return entries.ContainsKey(word);
+    }
+
+    internal static bool TryGet(string word, out int argCount, out Func<Runtime, string[], ConditionResult>? check)
+    {
+        lock (entries)
+        {
+            if (entries.TryGetValue(word, out var e)) { argCount = e.ArgCount; check = e.Check; return true; }
+        }
+        argCount = 0; check = null;
+        return false;
+    }
+
+    /// <summary>Parses and checks <paramref name="condition"/> ("shown girlHappy", "not won").</summary>
+    public static ConditionResult Evaluate(Runtime runtime, string condition) => ScriptCondition.Parse(condition).Evaluate(runtime);
+
+    // A name nobody uses is a fault in the script, never a pass: "hidden typo" must not hold.
+    static ConditionResult Shown(Runtime rt, string name, bool wantShown)
+    {
+        var o = ScriptObjects.Find(rt, name, includeInactive: true);
+        if (o == null) return ConditionResult.No($"there is no object '{name}'");
+        bool shown = ScriptObjects.IsShown(o);
+        return new ConditionResult(shown == wantShown, ScriptObjects.Describe(o));
+    }
+
+    static ConditionResult Active(Runtime rt, string name, bool wantActive)
+    {
+        var o = ScriptObjects.Find(rt, name, includeInactive: true);
+        if (o == null) return ConditionResult.No($"there is no object '{name}'");
+        bool active = o.ActiveInHierarchy;
+        return new ConditionResult(active == wantActive, active ? $"'{o.Transform.Path}' is active" : ScriptObjects.Describe(o));
+    }
+
+    static ConditionResult Setting(ISettingsStore s, string key, string want)
+    {
+        // The store does not say which kind a key holds: a read with two different defaults tells.
+        if (s.GetInt(key, 1) == s.GetInt(key, 2))
+        {
+            int v = s.GetInt(key);
+            bool ok = ScriptTokens.TryNumber(want, out var w) && w == v;
+            return new ConditionResult(ok, $"setting {key} is {v}");
+        }
+        if (s.GetFloat(key, 1f) == s.GetFloat(key, 2f))
+        {
+            float v = s.GetFloat(key);
+            bool ok = ScriptTokens.TryNumber(want, out var w) && MathF.Abs(w - v) <= 1e-4f * MathF.Max(1f, MathF.Abs(v));
+            return new ConditionResult(ok, $"setting {key} is {v.ToString(CultureInfo.InvariantCulture)}");
+        }
+        if (s.GetString(key, "\u0001") == s.GetString(key, "\u0002"))
+        {
+            var v = s.GetString(key);
+            return new ConditionResult(v == want, $"setting {key} is '{v}'");
+        }
+        // A missing key reads as the default of whatever kind the script compares with.
+        bool holds = ScriptTokens.TryNumber(want, out var n) ? n == 0 : want.Length == 0;
+        return new ConditionResult(holds, $"setting {key} is not stored");
+    }
+}

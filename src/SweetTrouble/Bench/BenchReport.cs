@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace SweetTrouble;
+
+/// <summary>One line of the bench table: a measured case, its median and 95th percentile, and the budget it is held to.</summary>
+public sealed record BenchRow(string Section, string Case, string Median, string P95, string Budget, bool? WithinBudget);
+
+/// <summary>The numbers of a bench run, printed as one table at the end.</summary>
+public sealed class BenchReport
+{
+    readonly List<BenchRow> rows = new();
+
+    public IReadOnlyList<BenchRow> Rows => rows;
+
+    public void Add(BenchRow row) => rows.Add(row);
+
+    /// <summary>Adds a timing in milliseconds; <paramref name="budgetMs"/> is the median's limit, if any.</summary>
+    public void AddTiming(string section, string name, IReadOnlyList<double> samplesMs, double? budgetMs = null)
+    {
+        var (median, p95) = Summarize(samplesMs);
+        rows.Add(new BenchRow(section, name, Ms(median), Ms(p95),
+            budgetMs is { } b ? "< " + Ms(b) : "", budgetMs is { } lim ? median < lim : null));
+    }
+
+    /// <summary>Median and 95th percentile (nearest rank) of a set of samples.</summary>
+    public static (double Median, double P95) Summarize(IReadOnlyList<double> samples)
+    {
+        if (samples.Count == 0) return (double.NaN, double.NaN);
+        var sorted = samples.Order().ToArray();
+        double median = sorted.Length % 2 == 1
+            ? sorted[sorted.Length / 2]
+            : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        int rank = (int)Math.Ceiling(0.95 * sorted.Length) - 1;
+        return (median, sorted[Math.Clamp(rank, 0, sorted.Length - 1)]);
+    }
+
+    public static string Ms(double ms) => double.IsNaN(ms) ? "-" : ms.ToString(ms < 1 ? "0.0000" : "0.00", CultureInfo.InvariantCulture) + " ms";
+
+    /// <summary>Writes the table; cases over budget are marked.</summary>
+    public void Print(TextWriter w)
+    {
+        var header = new[] { "section", "case", "median", "p95", "budget", "" };
+        var table = rows.Select(r => new[] { r.Section, r.Case, r.Median, r.P95, r.Budget, r.WithinBudget switch { true => "ok", false => "OVER", null => "" } }).ToList();
+        var widths = Enumerable.Range(0, header.Length).Select(i => table.Select(t => t[i].Length).Append(header[i].Length).Max()).ToArray();
+        string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => c.PadRight(widths[i]))).TrimEnd();
+        w.WriteLine(Line(header));
+        w.WriteLine(string.Join("  ", widths.Select(n => new string('-', n))));
+        foreach (var t in table) w.WriteLine(Line(t));
+    }
+}

@@ -1,0 +1,110 @@
+using SweetTrouble.Engine;
+using SweetTrouble.Game;
+
+namespace SweetTrouble;
+
+/// <summary>A composed game, ready for a host to load its first scene and step it.</summary>
+public sealed record Composition(Runtime Runtime, string? AssetsDir, string DataDir, int Seed);
+
+/// <summary>
+/// Composes a runtime the same way for every host (window, headless, bench, tests): assets folder,
+/// component types, scene files, stored settings and log in the data folder, random seed, and
+/// whatever the game installs.
+/// </summary>
+public static class Bootstrap
+{
+    /// <summary>The scene a run starts at when no --scene is given.</summary>
+    public const string SplashScene = "splash";
+
+    public const string SettingsFileName = "settings.json";
+    public const string LogFileName = "sweet-trouble.log";
+
+    // A log that grows past this is moved aside once at start-up, so it never fills the disk.
+    const long MaxLogBytes = 4 << 20;
+
+    /// <summary>
+    /// Steps the game adds to every composed runtime (scene aliases, script conditions, the item-bar
+    /// locator, host calls), run in order after the engine is set up.
+    /// </summary>
+    public static List<Action<Runtime, Options>> GameInstallers { get; } = new();
+
+    /// <summary>Builds the runtime for <paramref name="options"/>; a setup fault (no assets folder where one was named) throws <see cref="BootstrapException"/>.</summary>
+    public static Composition Compose(Options options, TextWriter? console = null)
+    {
+        var assets = FindAssets(options);
+        var dataDir = DataDir(options);
+        var log = new Log { Console = console ?? Console.Error };
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BootstrapException($"cannot use the data folder {dataDir}: {e.Message}");
+        }
+        var logPath = Path.Combine(dataDir, LogFileName);
+        RotateLog(logPath);
+        log.OpenFile(logPath);
+
+        // Without --seed a windowed game varies from run to run; headless runs repeat exactly.
+        int seed = options.Seed ?? (options.Headless || options.Bench ? 0 : Environment.TickCount);
+        var settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log);
+        var runtime = new Runtime(settings, log, seed);
+        runtime.Components.RegisterAssembly(typeof(Runtime).Assembly);
+        runtime.Components.RegisterAssembly(GameAssembly.Assembly);
+
+        if (assets != null)
+        {
+            runtime.Assets = new AssetCatalog(assets);
+            YamlSceneSource.Install(runtime);
+        }
+        else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
+        log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");
+
+        foreach (var install in GameInstallers.ToArray()) install(runtime, options);
+        return new Composition(runtime, assets, dataDir, seed);
+    }
+
+    /// <summary>
+    /// The assets folder: --assets DIR, else the nearest folder holding "assets/" walking up from
+    /// the executable's folder, then from the working folder.
+    /// </summary>
+    public static string? FindAssets(Options options)
+    {
+        if (options.AssetsDir != null)
+        {
+            var dir = Path.GetFullPath(options.AssetsDir);
+            if (!Directory.Exists(dir)) throw new BootstrapException($"--assets {options.AssetsDir}: no such folder");
+            return dir;
+        }
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var candidate = Path.Combine(d.FullName, "assets");
+                if (Directory.Exists(candidate)) return candidate;
+            }
+        return null;
+    }
+
+    /// <summary>--data-dir DIR, else $XDG_DATA_HOME/sweet-trouble, else ~/.local/share/sweet-trouble.</summary>
+    public static string DataDir(Options options)
+    {
+        if (options.DataDir != null) return Path.GetFullPath(options.DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules ignore a relative value.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sweet-trouble");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".local", "share", "sweet-trouble");
+    }
+
+    static void RotateLog(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxLogBytes) File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A fault in composing the game that the user must fix (a named folder that does not exist).</summary>
+public sealed class BootstrapException(string message) : Exception(message);

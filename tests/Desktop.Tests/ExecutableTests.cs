@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using SkiaSharp;
+
+namespace SweetTrouble.Desktop.Tests;
+
+/// <summary>The executable as a player or a script starts it: its own process, its own window.</summary>
+[Collection("window")]
+public class ExecutableTests
+{
+    static (int Exit, string Errors) Run(Action<ProcessStartInfo> env, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env(psi);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit within a minute");
+        }
+        return (p.ExitCode, errors.Result);
+    }
+
+    static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "st-exe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_2()
+    {
+        var data = TempDir();
+        var (exit, errors) = Run(p =>
+        {
+            p.Environment.Remove("DISPLAY");
+            p.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--data-dir", data);
+        Assert.Equal(2, exit);
+        Assert.Contains("No display", errors);
+        Assert.Contains("--headless", errors);
+    }
+
+    [WindowFact]
+    public void Screenshot_saves_a_png_of_the_window_after_the_given_game_time_and_exits_0()
+    {
+        var dir = TempDir();
+        var png = Path.Combine(dir, "shots", "first.png");
+        var (exit, errors) = Run(p => p.Environment["DISPLAY"] = XServer.Display, "--data-dir", dir, "--scene", "no-such-scene",
+            "--screenshot", png, "--at", "0.25");
+        Assert.True(exit == 0, errors);
+        using var shot = SKBitmap.Decode(png);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // An unknown scene is not a crash: the window shows what went wrong over the picture.
+        var banner = shot.GetPixel(80, 310);
+        Assert.True(banner.Red > 100 && banner.Blue > 100 && banner.Green < 40, "message banner: " + Pixels.Describe(banner));
+        Assert.Contains("no-such-scene", errors);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using SkiaSharp;
+using SweetTrouble.Engine;
+using SweetTrouble.Engine.Desktop;
+
+namespace SweetTrouble.Desktop.Tests;
+
+[Collection("window")]
+public class WindowDrawingTests
+{
+    // The fixture at 1280 × 720: one world unit is 72 pixels, the camera looks at the origin.
+    static (int X, int Y) Screen(Vector3 world) => ((int)(640 + world.X * 72), (int)(360 - world.Y * 72));
+
+    [WindowFact]
+    public void Fixture_scene_shows_its_sprites_placeholder_label_and_button()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        using var shot = WindowRun.With(f.Runtime, w => WindowRun.Frames(w, 3));
+        Pixels.Save(shot, "fixture");
+
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        var (rx, ry) = Screen(Fixture.RedAt);
+        var (bx, by) = Screen(Fixture.BlueAt);
+        var (mx, my) = Screen(Fixture.MissingAt);
+        Assert.True(Pixels.Near(shot.GetPixel(rx, ry), new Color(1, 0, 0)), "red sprite: " + Pixels.Describe(shot.GetPixel(rx, ry)));
+        Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), "blue sprite: " + Pixels.Describe(shot.GetPixel(bx, by)));
+        // The red circle is 200 SVG pixels across at 100 per unit: 2 units, so 1.2 units out is background.
+        Assert.True(Pixels.Near(shot.GetPixel(rx + 86, ry), Fixture.Clear), "outside the circle");
+        Assert.True(Pixels.Near(shot.GetPixel(20, 700), Fixture.Clear), "clear colour");
+
+        var missing = shot.GetPixel(mx - 10, my - 30);
+        Assert.True(missing.Red > 180 && missing.Blue > 180 && missing.Green < 80, "placeholder is magenta: " + Pixels.Describe(missing));
+        Assert.True(f.Runtime.Log.Contains("nothing-here"), "the missing sprite is logged");
+
+        // The button: green, with dark caption pixels inside it.
+        int cx = (int)Fixture.ButtonAt.X, cy = 720 - (int)Fixture.ButtonAt.Y;
+        Assert.True(Pixels.Near(shot.GetPixel(cx - 140, cy - 40), new Color(0, 0.8f, 0)), "button face");
+        int dark = Pixels.Count(shot, cx - 150, cy - 45, cx + 150, cy + 45, c => c.Red + c.Green + c.Blue < 90);
+        Assert.True(dark > 300, $"caption pixels on the button: {dark}");
+
+        // The mixed label sits at canvas y 300 (screen 420): white glyphs left (Latin) and right (Chinese) of its middle.
+        int latin = Pixels.Count(shot, 400, 385, 600, 455, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+        int chinese = Pixels.Count(shot, 620, 385, 880, 455, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+        Assert.True(latin > 200 && chinese > 400, $"label glyph pixels: latin {latin}, chinese {chinese}");
+    }
+
+    [WindowFact]
+    public void A_four_by_three_window_letterboxes_the_picture_and_maps_the_pointer()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (shot, box, screenSize) = WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(960, 720);
+            // The window system takes a frame or two to apply the new size.
+            SKBitmap b = WindowRun.Frames(w, 6);
+            return (b, w.Letterbox, f.Runtime.Input.ScreenSize);
+        });
+        using var _ = shot;
+        Pixels.Save(shot, "letterbox-4x3");
+
+        Assert.Equal((960, 720), (shot.Width, shot.Height));
+        Assert.Equal(new Letterbox(0, 90, 960, 540), box);
+        Assert.Equal(new Vector2(1280, 720), screenSize);
+        // Bars above and below are black; the picture between them has the camera's colour.
+        foreach (var y in new[] { 5, 85, 635, 715 })
+            Assert.True(Pixels.Near(shot.GetPixel(480, y), Color.Black, 4), $"bar at y {y}: {Pixels.Describe(shot.GetPixel(480, y))}");
+        Assert.True(Pixels.Near(shot.GetPixel(20, 620), Fixture.Clear), "picture bottom edge");
+        // The red sprite is where the 16:9 picture puts it: scaled by 0.75 and moved down by the bar.
+        var (rx, ry) = Screen(Fixture.RedAt);
+        var at = shot.GetPixel((int)(rx * 0.75f), (int)(90 + ry * 0.75f));
+        Assert.True(Pixels.Near(at, new Color(1, 0, 0)), "red sprite in the letterboxed picture: " + Pixels.Describe(at));
+    }
+
+    [WindowFact]
+    public void A_new_scene_frees_the_art_of_the_old_one()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (before, after, changes) = WindowRun.With(f.Runtime, w =>
+        {
+            using (WindowRun.Frames(w, 2)) { }
+            int b = w.Art.Count;
+            f.Runtime.Scenes.Load("empty");
+            using (WindowRun.Frames(w, 3)) { }
+            return (b, w.Art.Count, w.Stats.SceneChangeMs.Count);
+        });
+        Assert.Equal(3, before);
+        Assert.Equal(0, after);
+        Assert.Equal(1, changes);
+    }
+}

@@ -1,0 +1,41 @@
+using SkiaSharp;
+using SweetTrouble.Engine;
+using SweetTrouble.Engine.Desktop;
+
+namespace SweetTrouble.Desktop.Tests;
+
+/// <summary>Opens a window for one test on a thread of its own (the window library is bound to the thread that opened it).</summary>
+public static class WindowRun
+{
+    public static T With<T>(Runtime runtime, Func<GameWindow, T> body, WindowOptions? options = null)
+    {
+        T result = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                runtime.MakeCurrent();
+                using var window = new GameWindow(runtime, options ?? new WindowOptions { FixedTimeStep = true, Audio = false, Paced = false });
+                result = body(window);
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure != null) throw new InvalidOperationException("window test failed: " + failure.Message, failure);
+        return result;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames and returns the last one's picture.</summary>
+    public static SKBitmap Frames(GameWindow window, int frames)
+    {
+        SKBitmap? shot = null;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) window.CaptureNextFrame((SKBitmap b) => shot = b);
+            window.RunFrame();
+        }
+        return shot ?? throw new InvalidOperationException("no frame was captured");
+    }
+}

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace SweetTrouble.Desktop.Tests;
+
+/// <summary>
+/// A display for window tests: the one the tests were started under, else a virtual X server
+/// started here (and stopped when the test process ends). None at all: tests that need one skip.
+/// </summary>
+public static class XServer
+{
+    static readonly Lazy<string?> display = new(Start);
+    static Process? server;
+
+    /// <summary>The display name (":99"), or null when no X server could be had.</summary>
+    public static string? Display => display.Value;
+
+    public static string SkipReason =>
+        "no X display: DISPLAY is unset and no virtual X server (Xvfb) could be started; install xvfb to run window tests";
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
+
+    static string? Start()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return existing;
+        if (!OperatingSystem.IsLinux()) return null;
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) return null;
+        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            });
+            if (p == null) return null;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+            if (p.HasExited) continue;
+            server = p;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            var name = $":{n}";
+            // The native window library reads the process environment, not .NET's copy of it.
+            setenv("DISPLAY", name, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", name);
+            return name;
+        }
+        return null;
+    }
+
+    static void Stop()
+    {
+        try { if (server is { HasExited: false }) server.Kill(); }
+        catch (InvalidOperationException) { }
+    }
+
+    static string? FindOnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, exe)).FirstOrDefault(File.Exists);
+}
+
+/// <summary>A fact that needs a display; skipped with the reason when none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (XServer.Display == null) Skip = XServer.SkipReason;
+    }
+}
+
+/// <summary>A theory that needs a display; skipped with the reason when none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (XServer.Display == null) Skip = XServer.SkipReason;
+    }
+}
+
+/// <summary>Window tests share one native window library, so they never run at the same time.</summary>
+[CollectionDefinition("window", DisableParallelization = true)]
+public sealed class WindowCollection { }

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace SweetTrouble.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Fact]
+    public void DynamicBoxDroppedOnStaticBoxComesToRestOnIt()
+    {
+        var f = new PhysicsFixture();
+        f.Box("floor", 0, 0, 4, 1);
+        var box = f.Box("box", 0.3f, 3, 1, 1, RigidbodyType2D.Dynamic);
+        f.Run(3);
+        var rb = box.GetComponent<Rigidbody2D>()!;
+        // Floor top at 0.5, box half height 0.5: the centre rests at 1 (plus the simulation's skin).
+        Assert.InRange(box.Transform.Position.Y, 0.99f, 1.03f);
+        Assert.InRange(box.Transform.Position.X, 0.29f, 0.31f);
+        Assert.True(rb.Velocity.Length() < 0.01f);
+        Assert.InRange(box.Transform.EulerAngles.Z is var z && z > 180 ? z - 360 : z, -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 4.5f, 5.5f)]
+    [InlineData(2f, 9.5f, 10.5f)]
+    public void GravityScaleSetsHowFastABodyFalls(float scale, float minDrop, float maxDrop)
+    {
+        var f = new PhysicsFixture();
+        var o = new SceneObject("ball", f.Rt);
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.GravityScale = scale;
+        f.Run(1);
+        // Free fall over 1 s: g/2 × scale ≈ 4.9 × scale.
+        Assert.InRange(-o.Transform.Position.Y, minDrop - 1e-4f, maxDrop + 1e-4f);
+    }
+
+    [Fact]
+    public void KeyPushedForOneStepSlidesAndStopsInReach()
+    {
+        var f = new PhysicsFixture();
+        f.Box("sill", 0, -0.5f, 20, 1);
+        var key = f.Box("key", 0, 0.25f, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+        var rb = key.GetComponent<Rigidbody2D>()!;
+        f.Run(0.5f);
+        rb.AddForce(new Vector2(120, 0));
+        f.Run(0.05f);
+        Assert.True(rb.Velocity.X > 1f, $"pushed key moves, v = {rb.Velocity}");
+        f.Run(4);
+        // One step of 120 N on 1 kg gives 2.4 units/s; friction stops it within a unit or so.
+        Assert.InRange(key.Transform.Position.X, 0.2f, 1.5f);
+        Assert.True(rb.Velocity.Length() < 0.01f);
+        Assert.InRange(key.Transform.Position.Y, 0.2f, 0.3f);
+    }
+
+    [Fact]
+    public void ObjectsMovedByCodeMoveTheirBodies()
+    {
+        var f = new PhysicsFixture();
+        var floor = f.Box("floor", 0, 0, 2, 1);
+        var box = f.Box("box", 0, 1.1f, 1, 1, RigidbodyType2D.Dynamic);
+        f.Run(1);
+        // The floor slides away under the box: the box must fall, not hover on the old floor.
+        floor.Transform.Position = new Vector3(10, 0, 0);
+        f.Run(1);
+        Assert.True(box.Transform.Position.Y < -2, $"box at {box.Transform.Position}");
+    }
+
+    [Fact]
+    public void KinematicBodyIgnoresGravityAndForcesUntilMadeDynamic()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Box("bulb", 0, 0, 1, 1, RigidbodyType2D.Kinematic);
+        var rb = o.GetComponent<Rigidbody2D>()!;
+        rb.AddForce(new Vector2(0, 500));
+        f.Run(1);
+        Assert.Equal(0, o.Transform.Position.Y, 4);
+        rb.IsKinematic = false;
+        f.Run(0.5f);
+        Assert.True(o.Transform.Position.Y < -0.5f);
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var held = o.Transform.Position.Y;
+        f.Run(0.5f);
+        Assert.Equal(held, o.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void ForceAtAPointOffTheCentreTurnsTheBody()
+    {
+        var f = new PhysicsFixture();
+        var o = f.Box("pole", 0, 0, 0.2f, 2, RigidbodyType2D.Dynamic);
+        var rb = o.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0;
+        rb.AddForceAtPosition(new Vector2(50, 0), new Vector2(0, 1));
+        f.Run(0.2f);
+        Assert.True(rb.AngularVelocity < -1, $"pushed right at the top, it turns clockwise: {rb.AngularVelocity}");
+        Assert.NotEqual(0, o.Transform.EulerAngles.Z);
+
+        rb.FreezeRotation = true;
+        rb.AngularVelocity = 0;
+        var z = o.Transform.EulerAngles.Z;
+        rb.AddForceAtPosition(new Vector2(50, 0), new Vector2(0, 1));
+        f.Run(0.2f);
+        Assert.Equal(z, o.Transform.EulerAngles.Z, 3);
+    }
+}
