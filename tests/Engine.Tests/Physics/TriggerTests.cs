@@ -87,6 +87,38 @@ public class TriggerTests
         Assert.Equal(new[] { "enter item", "exit item" }, log.Seen);
     }
 
+    static void SwitchOff(SceneObject o, string how)
+    {
+        switch (how)
+        {
+            case "collider": o.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+            case "object": o.SetActive(false); break;
+            case "simulated": o.GetComponent<Rigidbody2D>()!.Simulated = false; break;
+        }
+    }
+
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("object")]
+    [InlineData("simulated")]
+    public void SwitchedOffBodiesAreNotHitFoundOrReported(string how)
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("zone", 0, 0, 2, 2, trigger: true);
+        var log = zone.AddComponent<PhysicsLog>();
+        var floor = f.Box("floor", 5, 0, 4, 1, RigidbodyType2D.Static);
+        var box = f.Box("box", 5, 1.1f, 1, 1, RigidbodyType2D.Dynamic);
+        var item = f.Box("item", -3, 0, 0.5f, 0.5f, RigidbodyType2D.Kinematic);
+        f.Run(0.5f);
+        SwitchOff(floor, how);
+        SwitchOff(item, how);
+        f.Run(0.5f, () => item.Transform.Position = new Vector3(0, 0, 0));
+        Assert.Empty(log.Seen);
+        Assert.DoesNotContain(Physics2D.OverlapPointAll(f.Rt, new Vector2(0.1f, 0.1f)), c => c.Name == "item");
+        Assert.Null(Physics2D.OverlapPoint(f.Rt, new Vector2(6.5f, 0)));
+        Assert.True(box.Transform.Position.Y < 0, $"the box falls through the switched-off floor: {box.Transform.Position}");
+    }
+
     [Fact]
     public void ZoneThatSwitchesItselfOffOnEntryTakesOneEntryOnly()
     {
