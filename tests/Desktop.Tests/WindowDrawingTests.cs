@@ -90,4 +90,23 @@ public class WindowDrawingTests
         Assert.Equal(0, after);
         Assert.Equal(1, changes);
     }
+
+    [WindowFact]
+    public void A_ui_image_shows_its_sprite_not_a_plain_rectangle()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("image", rt =>
+        {
+            Fixture.Camera(rt);
+            var canvas = new SceneObject("Canvas", rt).AddComponent<Canvas>();
+            var o = new SceneObject("picture", rt);
+            o.Transform.SetParent(canvas.Transform, false);
+            var img = o.AddComponent<Image>();
+            img.Sprite = Sprite.FromAsset(rt.Assets, "blue");
+            img.RectTransform.SizeDelta = new Vector2(150, 300);
+        });
+        f.Runtime.Scenes.LoadNow("image");
+        using var shot = WindowRun.With(f.Runtime, w => WindowRun.Frames(w, 3));
+        Assert.True(Pixels.Near(shot.GetPixel(640, 360), new Color(0, 0, 1)), "image centre: " + Pixels.Describe(shot.GetPixel(640, 360)));
+    }
 }

@@ -44,8 +44,10 @@ public static class Painter
     public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
         if (points.Length < 3) return;
-        Rlgl.SetTexture(texture.Id);
+        // Begin opens a new draw with the default (white) texture when the mode changes, so the
+        // texture is set after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
