@@ -24,6 +24,9 @@ public sealed class MainScript : Component
 
     protected override void Awake()
     {
+        // The sound manager's first use resets the level state; make that happen now, not at the
+        // first sound of the level, where it would empty the item bar.
+        GameManager.getInstance();
         // Handlers reach the controller from their own start, so it registers before any Start runs.
         GameData.main = this;
         GameData.getInstance().resetData();

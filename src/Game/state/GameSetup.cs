@@ -13,12 +13,13 @@ public static class GameSetup
         // The splash asks for "mainMenu", everything else for "MainMenu": one scene file serves both.
         if (!rt.Scenes.Exists("mainMenu") && rt.Scenes.Exists("MainMenu")) rt.Scenes.Alias("mainMenu", "MainMenu");
         else if (!rt.Scenes.Exists("MainMenu") && rt.Scenes.Exists("mainMenu")) rt.Scenes.Alias("MainMenu", "mainMenu");
-        RegisterConditions();
-        ScriptDriver.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
+        RegisterScripting();
     }
 
-    public static void RegisterConditions()
+    /// <summary>The game's words for scripts (won, failed, locked, items N, page N) and where the bar shows an item.</summary>
+    public static void RegisterScripting()
     {
+        ScriptDriver.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
         var d = GameData.getInstance;
         ScriptConditions.Register("won", 0, (_, _) => new ConditionResult(d().isWin, d().isWin ? "the level is won" : "the level is not won"));
         ScriptConditions.Register("failed", 0, (_, _) => new ConditionResult(d().isFail, d().isFail ? "the level has failed" : "the level has not failed"));

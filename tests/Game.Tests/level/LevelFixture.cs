@@ -40,7 +40,8 @@ public sealed class LevelFixture : IDisposable
     public ScriptDriver Play { get; }
     public Action<SceneObject>? AddToScene { get; set; }
 
-    public LevelFixture(string scene = "level4", int marks = 3, Action<SceneObject, Runtime>? extra = null)
+    /// <param name="settled">Wait out the opening fade, which covers the screen (and takes taps) for a second.</param>
+    public LevelFixture(string scene = "level4", int marks = 3, Action<SceneObject, Runtime>? extra = null, bool settled = false)
     {
         GameData.ResetProcessState();
         GameManager.ResetProcessState();
@@ -48,12 +49,12 @@ public sealed class LevelFixture : IDisposable
         Rt = new Runtime { Assets = Assets.Catalog };
         Rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         Rt.Components.RegisterAssembly(GameAssembly.Assembly);
-        GameSetup.RegisterConditions();
+        GameSetup.RegisterScripting();
         Rt.Scenes.Register(scene, rt => Build(rt, marks, extra));
         foreach (var other in new[] { "LevelMenu", "MainMenu", "level5" }) Rt.Scenes.Register(other, _ => { });
         Rt.Scenes.LoadNow(scene);
         Play = new ScriptDriver(Rt);
-        Play.Wait(0.2f);
+        Play.Wait(settled ? 1.1f : 0.2f);
     }
 
     public void Dispose() => Assets.Dispose();
