@@ -221,6 +221,7 @@ internal sealed partial class SceneFileReader
             Fault(v, "an asset path inside assets/", $"'{name}'");
             return null;
         }
+        Assets.Add(new SceneAssetUse(t, name, file, Line(v)));
         try { return new ConstPlan(source.LoadAsset(t, name)); }
         catch (Exception e)
         {
