@@ -44,11 +44,31 @@ public class TriggerTests
     [Fact]
     public void FastDragThatJumpsOverTheZoneStillEntersIt()
     {
+        var f = new PhysicsFixture();
+        var zone = f.Box("zone", 0, 0, 0.3f, 0.3f, trigger: true);
+        var log = zone.AddComponent<PhysicsLog>();
+        var item = f.Box("item", -5.5f, 0, 0.2f, 0.2f);
+        f.Run(0.1f);
+        // 1.2 units a frame: no frame ever finds the item over the zone (-0.7, then 0.5).
+        float x = -5.5f;
+        f.Run(0.2f, () => item.Transform.Position = new Vector3(x += 1.2f, 0, 0));
+        Assert.Equal(new[] { "enter item", "exit item" }, log.Seen);
+    }
+
+    [Fact]
+    public void ObjectPutSomewhereInOneGoOnlyCountsWhereItLands()
+    {
         var (f, zoneLog, _, item) = Drag(null);
         f.Run(0.1f);
-        item.Transform.Position = new Vector3(5, 0, 0);   // one jump from x = -5 to 5, over the zone
+        item.Transform.Position = new Vector3(5, 0, 0);   // from rest, over the zone
         f.Run(0.1f);
-        Assert.Equal(new[] { "enter item", "exit item" }, zoneLog.Seen);
+        Walk(f, item, 5, 8, 0.5f);                        // dragged on...
+        item.Transform.Position = new Vector3(-5, 0, 0);  // ...and sent back far in one jump
+        f.Run(0.1f);
+        Assert.Empty(zoneLog.Seen);
+        item.Transform.Position = Vector3.Zero;           // a jump that lands inside does count
+        f.Run(0.1f);
+        Assert.Equal(new[] { "enter item" }, zoneLog.Seen);
     }
 
     [Fact]
