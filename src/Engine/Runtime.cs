@@ -183,11 +183,18 @@ public sealed partial class Runtime
 
     void Compact()
     {
-        updaters.RemoveAll(c => !c.live);
-        fixedUpdaters.RemoveAll(c => !c.live);
-        lateUpdaters.RemoveAll(c => !c.live);
+        updaters.RemoveAll(Unlist);
+        fixedUpdaters.RemoveAll(Unlist);
+        lateUpdaters.RemoveAll(Unlist);
         listsDirty = 0;
     }
+
+    static readonly Predicate<Component> Unlist = static c =>
+    {
+        if (c.live) return false;
+        c.listed = false;
+        return true;
+    };
 
     void RunPendingStarts()
     {
@@ -232,10 +239,16 @@ public sealed partial class Runtime
     void GoLive(Component c)
     {
         c.live = true;
-        var t = c.GetType();
-        if (Component.Overrides(t, "Update")) updaters.Add(c);
-        if (Component.Overrides(t, "FixedUpdate")) fixedUpdaters.Add(c);
-        if (Component.Overrides(t, "LateUpdate")) lateUpdaters.Add(c);
+        // Disabled and enabled again before the lists were compacted: it is still in them, and
+        // adding it twice would run its updates twice a frame.
+        if (!c.listed)
+        {
+            c.listed = true;
+            var t = c.GetType();
+            if (Component.Overrides(t, "Update")) updaters.Add(c);
+            if (Component.Overrides(t, "FixedUpdate")) fixedUpdaters.Add(c);
+            if (Component.Overrides(t, "LateUpdate")) lateUpdaters.Add(c);
+        }
         Try(c, static x => x.OnEnable(), "OnEnable");
         if (!c.started && !c.startQueued && c.live)
         {

@@ -26,7 +26,7 @@ public static class Bootstrap
     /// Steps the game adds to every composed runtime (scene aliases, script conditions, the item-bar
     /// locator, host calls), run in order after the engine is set up.
     /// </summary>
-    public static List<Action<Runtime, Options>> GameInstallers { get; } = new();
+    public static List<Action<Runtime, Options>> GameInstallers { get; } = new() { (rt, o) => GameSetup.Install(rt, o.Language) };
 
     /// <summary>Builds the runtime for <paramref name="options"/>; a setup fault (no assets folder where one was named) throws <see cref="BootstrapException"/>.</summary>
     public static Composition Compose(Options options, TextWriter? console = null)

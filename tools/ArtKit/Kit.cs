@@ -314,7 +314,7 @@ public sealed class Kit
 
     static string GroupTransform(PoseStep step)
     {
-        // group [move DX DY] [rot A about X Y] [scale S about X Y]
+        // group [move DX DY] [rot A about X Y] [scale S about X Y], applied in the order written
         var words = step.Words;
         var parts = new List<string>();
         for (var i = 1; i < words.Length; i++)
@@ -329,8 +329,13 @@ public sealed class Kit
                     parts.Add($"rotate({N(Num(words[i + 1], step))} {N(Num(words[i + 3], step))} {N(Num(words[i + 4], step))})");
                     i += 4;
                     break;
+                case "scale" when i + 4 < words.Length && words[i + 2] == "about":
+                    var (x, y) = (Num(words[i + 3], step), Num(words[i + 4], step));
+                    parts.Add($"translate({N(x)} {N(y)}) scale({N(Num(words[i + 1], step))}) translate({N(-x)} {N(-y)})");
+                    i += 4;
+                    break;
                 default:
-                    throw new ArtKitException($"{step.Source}: group takes 'move DX DY' and 'rot A about X Y', not '{words[i]}'");
+                    throw new ArtKitException($"{step.Source}: group takes 'move DX DY', 'rot A about X Y' and 'scale S about X Y', not '{words[i]}'");
             }
         }
         return string.Join(" ", parts);

@@ -1,11 +1,14 @@
 namespace SweetTrouble.Engine;
 
-/// <summary>Renders sound recipes to PCM.</summary>
+/// <summary>
+/// The synthesiser: turns effect recipes (.sfx) and music recipes (.music) into PCM. Pure and
+/// deterministic: the same text always gives the same samples.
+/// </summary>
 public static class Synth
 {
-    public static AudioClip RenderEffect(string text, string file, string name) =>
-        throw new SoundRecipeException(file, 1, "effect recipes are not readable yet");
+    /// <summary>Renders an effect recipe; a fault throws <see cref="SoundRecipeException"/> naming <paramref name="file"/> and the line.</summary>
+    public static AudioClip RenderEffect(string text, string file, string name) => EffectRecipe.Parse(text, file).Render(name);
 
-    public static AudioClip RenderMusic(string text, string file, string name) =>
-        throw new SoundRecipeException(file, 1, "music recipes are not readable yet");
+    /// <summary>Renders a music recipe to a stereo loop.</summary>
+    public static AudioClip RenderMusic(string text, string file, string name) => MusicRecipe.Parse(text, file).Render(name);
 }

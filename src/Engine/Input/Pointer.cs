@@ -68,7 +68,8 @@ public static class Pointer
 
     /// <summary>
     /// Where an object is on screen: a UI element's rectangle centre, or its 2D collider's centre
-    /// through the main camera (else its renderer's centre). False when it is neither.
+    /// through the main camera (a child's collider when it has none; else its renderer's centre).
+    /// False when it is none of these or there is no main camera.
     /// </summary>
     public static bool TryGetScreenPoint(SceneObject o, out Vector2 screen)
     {
@@ -82,10 +83,17 @@ public static class Pointer
         var cam = Camera.Main(runtime);
         if (cam == null) return false;
         Vector2 world;
-        if (o.GetComponent<Collider2D>() is { } col) world = col.Center;
+        if ((o.GetComponent<Collider2D>() ?? ActiveChildCollider(o)) is { } col) world = col.Center;
         else if (o.GetComponent<Renderer>() is { Sprite: not null } r) world = r.Bounds.Center;
         else return false;
         screen = cam.WorldToScreen(new Vector3(world, 0), runtime.Input.ScreenSize);
         return true;
+    }
+
+    static Collider2D? ActiveChildCollider(SceneObject o)
+    {
+        foreach (var c in o.GetComponentsInChildren<Collider2D>())
+            if (c.IsActiveAndEnabled) return c;
+        return null;
     }
 }

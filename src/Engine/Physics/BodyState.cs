@@ -21,4 +21,8 @@ internal sealed class BodyState
     public int Version = int.MinValue;
 
     public bool Removed;
+
+    /// <summary>Moved by code (not by the simulation) before this step, and before the step before; how far.</summary>
+    public bool HandMoved, HandMovedBefore;
+    public float HandDistance;
 }

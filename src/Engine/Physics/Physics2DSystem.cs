@@ -16,7 +16,10 @@ namespace SweetTrouble.Engine;
 /// Trigger overlaps are worked out here rather than by the simulation: the simulation only reports
 /// sensors against awake dynamic bodies, while the game drags plain objects through zones by hand.
 /// Each collider's outline is swept from where it was at the last step to where it is now, so a fast
-/// drag that jumps over a zone in one frame still enters (and then leaves) it.
+/// drag that jumps over a zone in one frame still enters (and then leaves) it. Moves by code are
+/// swept only while they go on from step to step and stay under 2.5 units a step: an object put
+/// somewhere in one go (an item sent back to the bar, a stone put back at the top) only counts
+/// where it lands.
 /// A pair counts when either side has a rigid body or moved this step; two static colliders that
 /// never move do not trigger each other. Disabling, deactivating or destroying a collider that is
 /// inside a trigger reports the exit at the next step to whichever side can still receive it.
@@ -35,6 +38,9 @@ public sealed class Physics2DSystem : EngineSystem
     readonly List<(PhysicsCollider A, PhysicsCollider B, bool Trigger)> pendingExits = new();
     int nextSerial;
     bool stepping;
+
+    /// <summary>Longest move by code in one step that still counts as a drag (and is swept).</summary>
+    const float MaxHandSweep = 2.5f;
 
     /// <summary>World gravity in units per second squared.</summary>
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -106,6 +112,8 @@ public sealed class Physics2DSystem : EngineSystem
         ApplySettingsNow(st);
         if (rb.pendingVelocity != Vector2.Zero && body.BodyType != BodyType.Static) body.LinearVelocity = ToA(rb.pendingVelocity);
         if (rb.pendingAngularVelocity != 0 && body.BodyType != BodyType.Static) body.AngularVelocity = rb.pendingAngularVelocity;
+        rb.pendingVelocity = Vector2.Zero;
+        rb.pendingAngularVelocity = 0;
         // Colliders that woke before their rigid body were held by a static body until now.
         foreach (var c in colliders.ToArray())
             if (c.Is3D == rb.Is3D && c.state != st && c.FindRigidbody() == rb) Attach(c);
@@ -324,6 +332,8 @@ public sealed class Physics2DSystem : EngineSystem
     {
         foreach (var st in bodies)
         {
+            st.HandMovedBefore = st.HandMoved;
+            st.HandMoved = false;
             var t = st.Frame.Transform;
             if (t.Version == st.Version) continue;
             var (pos, angle) = Pose(t);
@@ -331,6 +341,8 @@ public sealed class Physics2DSystem : EngineSystem
             var cur = ToN(b.Position);
             if (Vector2.DistanceSquared(cur, pos) > 1e-12f || MathF.Abs(b.Rotation - angle) > 1e-6f)
             {
+                st.HandMoved = true;
+                st.HandDistance = Vector2.Distance(cur, pos);
                 // Whatever rested on it must notice it left.
                 for (var edge = b.ContactList; edge != null; edge = edge.Next)
                     if (edge.Other is { } other && other.BodyType == BodyType.Dynamic) other.Awake = true;
@@ -459,7 +471,9 @@ public sealed class Physics2DSystem : EngineSystem
             if (last != null && !SameShape(last, cur))
             {
                 moved.Add(c);
-                c.sweptWorld = ConvexGeometry.Hull(last.Concat(cur));
+                var st = c.state;
+                bool sweep = !st.HandMoved || (st.HandMovedBefore && st.HandDistance <= MaxHandSweep);
+                c.sweptWorld = sweep ? ConvexGeometry.Hull(last.Concat(cur)) : cur;
             }
             else c.sweptWorld = cur;
             c.lastWorld = cur;

@@ -9,7 +9,7 @@ namespace SweetTrouble.Engine;
 /// </summary>
 public abstract class Component
 {
-    internal bool awoken, started, live, destroyed, startQueued;
+    internal bool awoken, started, live, destroyed, startQueued, listed;
     internal readonly List<Routine> routines = new();
     bool enabled = true;
 

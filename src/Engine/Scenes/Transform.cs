@@ -78,7 +78,7 @@ public sealed class Transform
     /// <summary>World Euler angles in degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
     {
-        get => Parent == null ? localEuler : QuaternionToEuler(Rotation);
+        get => Parent == null ? new Vector3(Wrap(localEuler.X), Wrap(localEuler.Y), Wrap(localEuler.Z)) : QuaternionToEuler(Rotation);
         set
         {
             if (Parent == null) LocalEulerAngles = value;

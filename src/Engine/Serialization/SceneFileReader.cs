@@ -18,6 +18,7 @@ internal sealed partial class SceneFileReader
     readonly IReadOnlySet<string> prefabChain;
     readonly List<(RefPlan plan, ObjectSpec self, ObjectSpec scope, YamlNode node)> pending = new();
     readonly HashSet<string> reportedPrefabs = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedFaults = new(StringComparer.Ordinal);
 
     public SceneFileReader(YamlSceneSource source, string file, IReadOnlySet<string> prefabChain)
     {
@@ -27,6 +28,9 @@ internal sealed partial class SceneFileReader
     }
 
     public List<string> Faults { get; } = new();
+
+    /// <summary>Every asset the file names, its prefabs' included.</summary>
+    public List<SceneAssetUse> Assets { get; } = new();
 
     /// <summary>Files this one is built from (itself and every prefab it uses, nested ones too).</summary>
     public Dictionary<string, long> Dependencies { get; } = new(StringComparer.Ordinal);
@@ -282,7 +286,12 @@ internal sealed partial class SceneFileReader
             return null;
         }
         foreach (var (f, stamp) in entry.Dependencies) Dependencies[f] = stamp;
-        if (entry.Faults.Count > 0 && reportedPrefabs.Add(path)) Faults.AddRange(entry.Faults);
+        if (reportedPrefabs.Add(path))
+        {
+            // A prefab placed many times, or also inside another prefab, reports its faults once.
+            foreach (var f in entry.Faults) if (reportedFaults.Add(f)) Faults.Add(f);
+            Assets.AddRange(entry.Assets);
+        }
         return entry.Faults.Count > 0 ? null : entry.Root;
     }
 

@@ -87,6 +87,34 @@ public sealed class YamlSceneSource : ISceneSource
         assets.Clear();
     }
 
+    /// <summary>
+    /// Checks every scene and prefab file of the assets (and any set with <see cref="SetFile"/>):
+    /// the faults of each broken file, none when all are sound.
+    /// </summary>
+    public List<(string File, string Error)> FindFaults()
+    {
+        var broken = new List<(string, string)>();
+        foreach (var path in AllFiles("scenes"))
+        {
+            var name = path["scenes/".Length..^".yaml".Length];
+            if (!TryPrepare(name, out _, out var error)) broken.Add((path, error!));
+        }
+        foreach (var path in AllFiles("prefabs"))
+            if (GetPrefab(path, new HashSet<string>(StringComparer.Ordinal)) is { Faults.Count: > 0 } p) broken.Add((path, Join(p.Faults)));
+        return broken;
+    }
+
+    /// <summary>The assets scene <paramref name="name"/> names (its prefabs' included), with where; null when it is not a readable scene.</summary>
+    public IReadOnlyList<SceneAssetUse>? AssetsUsedBy(string name)
+    {
+        TryPrepare(name, out _, out _);
+        return SafeName(name) && scenes.TryGetValue(ScenePath(name), out var e) ? e.Assets : null;
+    }
+
+    IEnumerable<string> AllFiles(string folder) =>
+        Catalog.List(folder, ".yaml").Concat(memoryFiles.Keys.Where(k => k.StartsWith(folder + "/", StringComparison.Ordinal) && k.EndsWith(".yaml", StringComparison.Ordinal)))
+            .Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal);
+
     /// <summary>Builds prefab <paramref name="name"/> into the running scene under <paramref name="parent"/> and wakes it.</summary>
     public SceneObject InstantiatePrefab(string name, Transform? parent = null)
     {
@@ -118,8 +146,8 @@ public sealed class YamlSceneSource : ISceneSource
         var top = reader.ReadScene(file.text);
         reader.Dependencies[path] = file.stamp;
         var deps = reader.Dependencies.ToArray();
-        if (reader.Faults.Count > 0) return new SceneEntry(null, Join(reader.Faults), deps);
-        return new SceneEntry(SceneBlueprint.From(top), null, deps);
+        if (reader.Faults.Count > 0) return new SceneEntry(null, Join(reader.Faults), deps, reader.Assets);
+        return new SceneEntry(SceneBlueprint.From(top), null, deps, reader.Assets);
     }
 
     internal PrefabEntry? GetPrefab(string path, IReadOnlySet<string> chain)
@@ -130,7 +158,7 @@ public sealed class YamlSceneSource : ISceneSource
         var reader = new SceneFileReader(this, path, inner);
         var root = reader.ReadPrefab(file.text);
         reader.Dependencies[path] = file.stamp;
-        entry = new PrefabEntry(root, reader.Faults, reader.Dependencies.ToArray());
+        entry = new PrefabEntry(root, reader.Faults, reader.Dependencies.ToArray(), reader.Assets);
         prefabs[path] = entry;
         return entry;
     }
@@ -188,12 +216,12 @@ public sealed class YamlSceneSource : ISceneSource
         return true;
     }
 
-    sealed record SceneEntry(SceneBlueprint? Blueprint, string? Error, KeyValuePair<string, long>[] Dependencies)
+    sealed record SceneEntry(SceneBlueprint? Blueprint, string? Error, KeyValuePair<string, long>[] Dependencies, List<SceneAssetUse> Assets)
     {
         public Action<Runtime>? Build { get; } = Blueprint == null ? null : rt => Blueprint.Build(rt, null);
     }
 
-    internal sealed record PrefabEntry(ObjectSpec? Root, List<string> Faults, KeyValuePair<string, long>[] Dependencies)
+    internal sealed record PrefabEntry(ObjectSpec? Root, List<string> Faults, KeyValuePair<string, long>[] Dependencies, List<SceneAssetUse> Assets)
     {
         public SceneBlueprint? Blueprint { get; set; }
     }

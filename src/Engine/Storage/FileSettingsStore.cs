@@ -25,9 +25,10 @@ public sealed class FileSettingsStore : MemorySettingsStore
         if (TryRead(FilePath, out var d)) { data = d; return; }
         if (File.Exists(FilePath))
         {
-            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try { File.Move(FilePath, aside, overwrite: true); } catch (IOException) { }
-            log.Warning($"Settings file {FilePath} is damaged; kept it as {aside}");
+            var aside = KeepAside();
+            log.Warning(aside != null
+                ? $"Settings file {FilePath} is damaged; kept it as {aside}"
+                : $"Settings file {FilePath} is damaged and could not be kept aside");
             if (TryRead(BackupPath, out var b))
             {
                 data = b;
@@ -41,6 +42,30 @@ public sealed class FileSettingsStore : MemorySettingsStore
             data = b;
             IsDirty = true;
         }
+    }
+
+    // A name no earlier damaged file has, so a second damage never overwrites the first.
+    string? KeepAside()
+    {
+        var stem = $"{FilePath}.corrupt-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (int n = 0; n < 100; n++)
+        {
+            var aside = n == 0 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(FilePath, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Cannot move it (a read-only folder entry): a copy still keeps it from the next save.
+                try { File.Copy(FilePath, aside, overwrite: false); return aside; }
+                catch (Exception) { return null; }
+            }
+        }
+        return null;
     }
 
     static bool TryRead(string path, out SettingsData d)

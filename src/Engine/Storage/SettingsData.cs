@@ -10,7 +10,12 @@ public sealed class SettingsData
     [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = new();
     [JsonPropertyName("strings")] public Dictionary<string, string> Strings { get; set; } = new();
 
-    static readonly JsonSerializerOptions options = new() { WriteIndented = true };
+    // A NaN volume must not make every later save fail.
+    static readonly JsonSerializerOptions options = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
     public string ToJson() => JsonSerializer.Serialize(this, options);
 

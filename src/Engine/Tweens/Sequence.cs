@@ -4,6 +4,8 @@ namespace SweetTrouble.Engine;
 /// Tweens and callbacks placed on one time line:
 /// <c>Tween.Sequence().Append(a).Join(b).Insert(1f, c).AppendCallback(f).AppendInterval(0.5f)</c>.
 /// Its own ease is linear; tweens inside it are driven only by it. Its delay repeats every cycle.
+/// It ends quietly with the object of its first tween (or the target given by <c>SetTarget</c>);
+/// a later item whose object is gone is skipped.
 /// </summary>
 public sealed class Sequence : Tween
 {
@@ -114,6 +116,13 @@ public sealed class Sequence : Tween
 
     void Place(Tween t, float at)
     {
+        // Without a target of its own a sequence lives as long as the object of its first tween,
+        // so a scene change never leaves its callbacks running into a torn-down scene.
+        if (Target == null && ownerObject == null && t.ownerObject != null)
+        {
+            ownerObject = t.ownerObject;
+            ownerComponent = t.ownerComponent;
+        }
         lastStart = at;
         end = Math.Max(end, at + t.SequenceLength);
         duration = end + leadIn;

@@ -84,5 +84,7 @@ public sealed class Image : Graphic
     /// The visible part as a triangle fan in local pixels with texture coordinates (u right, v up
     /// from the picture's lower-left): triangles (0, i, i + 1). Empty when nothing shows.
     /// </summary>
-    public List<(Vector2 Position, Vector2 Uv)> FillFan() => ImageFill.Fan(DrawRect, type == ImageType.Filled ? fillMethod : null, fillOrigin, fillAmount, fillClockwise);
+    // Scene files set the fields directly, so they are clamped here too.
+    public List<(Vector2 Position, Vector2 Uv)> FillFan() =>
+        ImageFill.Fan(DrawRect, type == ImageType.Filled ? fillMethod : null, fillOrigin & 3, Math.Clamp(fillAmount, 0f, 1f), fillClockwise);
 }

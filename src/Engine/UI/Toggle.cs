@@ -11,6 +11,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [SceneField] ToggleGroup? group;
     [SceneField] Graphic? graphic;
     ToggleGroup? registeredIn;
+    static long switchCount;
+
+    /// <summary>When the toggle was last switched on (0: only as loaded); the latest wins a clash in a group.</summary>
+    internal long SwitchedOnAt { get; private set; }
 
     public EventList onValueChanged = new();
 
@@ -51,6 +55,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (isOn == value) { ShowMark(); return; }
         isOn = value;
+        if (value) SwitchedOnAt = Interlocked.Increment(ref switchCount);
         ShowMark();
         if (value && registeredIn.Alive()) registeredIn!.OnToggledOn(this, notify);
         if (notify) onValueChanged.Invoke(value);

@@ -2,7 +2,7 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// Radio buttons: of the enabled toggles in the group exactly one is on (or none, with
-/// <see cref="AllowSwitchOff"/>). The rule is kept silently when toggles join or leave (a toggle that joins switched on wins); a toggle
+/// <see cref="AllowSwitchOff"/>). The rule is kept silently when toggles join or leave (when two are on, the one switched on last wins); a toggle
 /// switched off because another came on tells its listeners.
 /// </summary>
 public sealed class ToggleGroup : Component
@@ -33,8 +33,13 @@ public sealed class ToggleGroup : Component
     internal void Register(Toggle t)
     {
         if (!toggles.Contains(t)) toggles.Add(t);
-        // The toggle that joins last wins, quietly: waking a dialog must not fire its handlers.
-        if (t.IsOn) OnToggledOn(t, false);
+        // Two on at once (a dialog switched one on from code before its toggles woke): the one
+        // switched on last wins, quietly, so waking a dialog fires no handlers.
+        if (t.IsOn)
+        {
+            var winner = toggles.Where(x => x.IsOn).OrderBy(x => x.SwitchedOnAt).Last();
+            OnToggledOn(winner, false);
+        }
         EnsureValid();
     }
 

@@ -110,3 +110,45 @@ public class AudioClipsTests
         Assert.True(clips.Load(resource).IsPlaceholder);
     }
 }
+
+public class AudioClipsRecipeTests
+{
+    [Fact]
+    public void ARecordingOfTheSameNameReplacesTheRecipe()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/ding.sfx", "layer wave=sine freq=1000 length=0.3");
+        var clips = new AudioClips(assets.Catalog, new Log { Console = null });
+        Assert.Equal("sfx", clips.Load("sound\\ding").Origin);
+
+        assets.Write("sound/ding.wav", WavReader.Write(new AudioClip("x", new float[4410])));
+        var fresh = new AudioClips(assets.Catalog, new Log { Console = null });
+        var clip = fresh.Load("sound\\ding");
+        Assert.Equal("wav", clip.Origin);
+        Assert.Equal("ding", clip.Name);
+        Assert.Equal(0.1f, clip.Length, 3);
+    }
+
+    [Fact]
+    public void ABrokenRecipePlaysThePlaceholderAndLogsItsLine()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/bad.sfx", "# first\nlayer wave=sine\nlayer wave=wobble\n");
+        var log = new Log { Console = null };
+        var clips = new AudioClips(assets.Catalog, log);
+        Assert.True(clips.Load("sound\\bad").IsPlaceholder);
+        Assert.True(log.Contains("sound/bad.sfx:3: unknown wave 'wobble'"), string.Join("\n", log.Recent));
+        clips.Load("bad");
+        Assert.Equal(1, log.WarningCount);
+    }
+
+    [Fact]
+    public void NamesListsEachSoundOnce()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/a.sfx", "layer");
+        assets.Write("sound/a.wav", WavReader.Write(new AudioClip("a", new float[10])));
+        assets.Write("sound/b.music", "tempo 100");
+        Assert.Equal(new[] { "a", "b" }, new AudioClips(assets.Catalog).Names());
+    }
+}

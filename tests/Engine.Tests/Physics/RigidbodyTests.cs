@@ -102,4 +102,31 @@ public class RigidbodyTests
         f.Run(0.2f);
         Assert.Equal(z, o.Transform.EulerAngles.Z, 3);
     }
+
+    [Fact]
+    public void CopiesOfATemplateFallOnTheirOwnAndHoldWhenMadeKinematic()
+    {
+        var f = new PhysicsFixture();
+        var template = f.Box("stone", 0, 5, 0.5f, 0.5f, RigidbodyType2D.Kinematic);
+        template.GetComponent<Rigidbody2D>()!.GravityScale = 1.3f;
+        var stones = Enumerable.Range(0, 3).Select(i =>
+        {
+            var s = f.Rt.Instantiate(template);
+            s.Transform.Position = new Vector3(i, 4, 0);
+            s.GetComponent<Rigidbody2D>()!.IsKinematic = false;
+            return s;
+        }).ToList();
+        f.Run(1.5f);
+        Assert.Equal(new Vector3(0, 5, 0), template.Transform.Position);
+        Assert.All(stones, s => Assert.Equal(1.3f, s.GetComponent<Rigidbody2D>()!.GravityScale));
+        Assert.All(stones, s => Assert.True(s.Transform.Position.Y < -9));
+
+        // Below the screen a stone is put back and held.
+        var first = stones[0];
+        first.Transform.Position = new Vector3(0, 4, 0);
+        first.GetComponent<Rigidbody2D>()!.IsKinematic = true;
+        f.Run(1);
+        Assert.Equal(new Vector3(0, 4, 0), first.Transform.Position);
+        Assert.Equal(Vector2.Zero, first.GetComponent<Rigidbody2D>()!.Velocity);
+    }
 }

@@ -44,11 +44,31 @@ public class TriggerTests
     [Fact]
     public void FastDragThatJumpsOverTheZoneStillEntersIt()
     {
+        var f = new PhysicsFixture();
+        var zone = f.Box("zone", 0, 0, 0.3f, 0.3f, trigger: true);
+        var log = zone.AddComponent<PhysicsLog>();
+        var item = f.Box("item", -5.5f, 0, 0.2f, 0.2f);
+        f.Run(0.1f);
+        // 1.2 units a frame: no frame ever finds the item over the zone (-0.7, then 0.5).
+        float x = -5.5f;
+        f.Run(0.2f, () => item.Transform.Position = new Vector3(x += 1.2f, 0, 0));
+        Assert.Equal(new[] { "enter item", "exit item" }, log.Seen);
+    }
+
+    [Fact]
+    public void ObjectPutSomewhereInOneGoOnlyCountsWhereItLands()
+    {
         var (f, zoneLog, _, item) = Drag(null);
         f.Run(0.1f);
-        item.Transform.Position = new Vector3(5, 0, 0);   // one jump from x = -5 to 5, over the zone
+        item.Transform.Position = new Vector3(5, 0, 0);   // from rest, over the zone
         f.Run(0.1f);
-        Assert.Equal(new[] { "enter item", "exit item" }, zoneLog.Seen);
+        Walk(f, item, 5, 8, 0.5f);                        // dragged on...
+        item.Transform.Position = new Vector3(-5, 0, 0);  // ...and sent back far in one jump
+        f.Run(0.1f);
+        Assert.Empty(zoneLog.Seen);
+        item.Transform.Position = Vector3.Zero;           // a jump that lands inside does count
+        f.Run(0.1f);
+        Assert.Equal(new[] { "enter item" }, zoneLog.Seen);
     }
 
     [Fact]
@@ -85,6 +105,38 @@ public class TriggerTests
         item.GetComponent<BoxCollider2D>()!.Enabled = false;
         f.Run(0.1f);
         Assert.Equal(new[] { "enter item", "exit item" }, log.Seen);
+    }
+
+    static void SwitchOff(SceneObject o, string how)
+    {
+        switch (how)
+        {
+            case "collider": o.GetComponent<BoxCollider2D>()!.Enabled = false; break;
+            case "object": o.SetActive(false); break;
+            case "simulated": o.GetComponent<Rigidbody2D>()!.Simulated = false; break;
+        }
+    }
+
+    [Theory]
+    [InlineData("collider")]
+    [InlineData("object")]
+    [InlineData("simulated")]
+    public void SwitchedOffBodiesAreNotHitFoundOrReported(string how)
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box("zone", 0, 0, 2, 2, trigger: true);
+        var log = zone.AddComponent<PhysicsLog>();
+        var floor = f.Box("floor", 5, 0, 4, 1, RigidbodyType2D.Static);
+        var box = f.Box("box", 5, 1.1f, 1, 1, RigidbodyType2D.Dynamic);
+        var item = f.Box("item", -3, 0, 0.5f, 0.5f, RigidbodyType2D.Kinematic);
+        f.Run(0.5f);
+        SwitchOff(floor, how);
+        SwitchOff(item, how);
+        f.Run(0.5f, () => item.Transform.Position = new Vector3(0, 0, 0));
+        Assert.Empty(log.Seen);
+        Assert.DoesNotContain(Physics2D.OverlapPointAll(f.Rt, new Vector2(0.1f, 0.1f)), c => c.Name == "item");
+        Assert.Null(Physics2D.OverlapPoint(f.Rt, new Vector2(6.5f, 0)));
+        Assert.True(box.Transform.Position.Y < 0, $"the box falls through the switched-off floor: {box.Transform.Position}");
     }
 
     [Fact]

@@ -286,6 +286,7 @@ public class YamlSceneSourceTests
                     name: bigStar
                   panel/badge:Probe:
                     count: 7
+                    other: sceneContainer/girl
               - prefab: hud
                 name: hudB
             """);
@@ -311,10 +312,21 @@ public class YamlSceneSourceTests
         Assert.Same(rt.Obj("hudB/panel/btnNext"), btnB.onClick.bindings[0].obj);
         Assert.Same(btnB, rt.Obj("hudB").GetComponent<Probe>()!.peer);
 
+        // A prefab inside a prefab: the outer prefab's overrides name objects of the outer prefab,
+        // the scene's overrides objects of the scene, each instance its own.
+        var badgeA = rt.Obj("hudA/panel/badge").GetComponent<Probe>()!;
+        var badgeB = rt.Obj("hudB/panel/badge").GetComponent<Probe>()!;
+        Assert.Equal((7, 0), (badgeA.count, badgeB.count));
+        Assert.Same(rt.Obj("sceneContainer/girl"), badgeA.other);
+        Assert.Same(rt.Obj("hudB/panel/badge/star"), badgeB.other);
+        Assert.Same(rt.Obj("hudA/panel").Transform, badgeA.anchor);
+        Assert.Same(rt.Obj("hudB/panel").Transform, badgeB.anchor);
+        Assert.Same(btnA, badgeA.peer);
+        Assert.Same(btnB, badgeB.peer);
         // A prefab's own references survive an override renaming their target.
-        Assert.Same(rt.Obj("hudA/panel/badge/bigStar"), rt.Obj("hudA/panel/badge").GetComponent<Probe>()!.other);
-        Assert.Same(rt.Obj("hudB/panel/badge/star"), rt.Obj("hudB/panel/badge").GetComponent<Probe>()!.other);
-        Assert.Equal((7, 0), (rt.Obj("hudA/panel/badge").GetComponent<Probe>()!.count, rt.Obj("hudB/panel/badge").GetComponent<Probe>()!.count));
+        Assert.Same(rt.Obj("hudA/panel/badge/bigStar"), badgeA.Transform.Find("bigStar")!.Owner);
+        var fresh = YamlSceneSource.LoadPrefab(rt, "badge");
+        Assert.Same(fresh.Transform.Find("star")!.Owner, fresh.GetComponent<Probe>()!.other);
     }
 
     [Fact]
@@ -329,6 +341,19 @@ public class YamlSceneSourceTests
         var second = YamlSceneSource.LoadPrefab(rt, "hud");
         Assert.NotSame(hud, second);
         Assert.Same(second.Transform.Find("panel")!.Owner, second.Transform.Find("panel/btnNext")!.Owner.GetComponent<Probe>()!.other);
+    }
+
+    [Theory]
+    [InlineData("loop", "prefabs/loop.yaml:4: expected a prefab that does not contain itself")]
+    [InlineData("missing", "Unknown prefab 'missing'")]
+    [InlineData("../scenes/good", "Prefab name '../scenes/good' is not")]
+    public void LoadPrefabRefusesABrokenMissingOrOutsidePrefab(string name, string error)
+    {
+        var (rt, source) = SceneTestKit.Make();
+        source.Load(rt, "objects: [{name: canvas}]");
+        var e = Assert.Throws<SceneFileException>(() => YamlSceneSource.LoadPrefab(rt, name));
+        Assert.StartsWith(error, e.Message);
+        Assert.Equal(new[] { "canvas" }, rt.AllObjects().Select(o => o.Name));
     }
 
     [Fact]
@@ -563,6 +588,33 @@ public class YamlSceneSourceTests
         Assert.False(girl.IsDestroyed);
         Assert.Equal(new[] { "sceneContainer", "girl" }, rt.AllObjects().Select(o => o.Name));
         Assert.StartsWith(error, rt.Scenes.LastError);
+    }
+
+    [Fact]
+    public void FindFaultsChecksEveryFileAndAssetsUsedByListsWhatAScenesNames()
+    {
+        var (_, source) = SceneTestKit.Make();
+        Assert.Equal(new[] { "scenes/broken.yaml", "prefabs/loop.yaml" }, source.FindFaults().Select(f => f.File));
+
+        source.SetFile("prefabs/icon.yaml", """
+            objects:
+              - name: icon
+                components: [{type: Probe, icon: ui/star}]
+            """);
+        source.SetFile("scenes/shop.yaml", """
+            objects:
+              - name: shop
+                components:
+                  - type: Probe
+                    icon: ui/coin
+                children:
+                  - prefab: icon
+                  - prefab: icon
+            """);
+        Assert.Equal(
+            new[] { new SceneAssetUse(typeof(FakeSprite), "ui/coin", "scenes/shop.yaml", 5), new SceneAssetUse(typeof(FakeSprite), "ui/star", "prefabs/icon.yaml", 3) },
+            source.AssetsUsedBy("shop")!.OrderBy(a => a.Name));
+        Assert.Null(source.AssetsUsedBy("nothing"));
     }
 
     [Fact]

@@ -212,19 +212,35 @@ public class TweenTimingTests
         var w = new TweenWorld();
         var o = w.Make();
         var r = o.AddComponent<TintComponent>();
-        int done = 0, killed = 0, later = 0;
+        int done = 0, killed = 0;
         o.Transform.MoveX(3, 1f).OnComplete(() => done++).OnKill(() => killed++);
         r.Fade(0, 1f).OnComplete(() => done++);
-        // A sequence goes on without the item whose target is gone.
-        var seq = Tween.Sequence().Append(o.Transform.ScaleTo(3, 0.5f).OnComplete(() => done++)).AppendCallback(() => later++);
+        var seq = Tween.Sequence().Append(o.Transform.ScaleTo(3, 0.5f)).AppendCallback(() => done++);
         w.Step(10);
         w.Rt.Destroy(o);
         w.Step(60);
         Assert.Equal(0, done);
         Assert.Equal(1, killed);
-        Assert.Equal(1, later);
         Assert.False(seq.IsActive);
         Assert.DoesNotContain(w.Rt.Log.Recent, l => l.Contains("threw"));
+    }
+
+    [Fact]
+    public void ASequenceGoesOnWithoutALaterItemWhoseObjectIsGone()
+    {
+        var w = new TweenWorld();
+        var bird = w.Make("bird");
+        var girl = w.Make("girl");
+        int calls = 0;
+        Tween.Sequence()
+            .Append(bird.Transform.MoveY(1, 1f))
+            .Join(girl.Transform.MoveX(1, 1f).OnComplete(() => calls += 10))
+            .AppendCallback(() => calls++);
+        w.Step(10);
+        w.Rt.Destroy(girl);
+        w.Seconds(2);
+        Assert.Equal(1, calls);
+        Assert.Equal(1f, bird.Transform.Position.Y);
     }
 
     [Fact]

@@ -93,6 +93,34 @@ public class ControlTests
     }
 
     [Fact]
+    public void RadioSwitchedOnFromCodeBeforeItsDialogWakesKeepsTheGroupOnIt()
+    {
+        var f = new UiFixture();
+        var dialog = f.Element("PanelSetting", 0, 0, 600, 400);
+        var group = dialog.AddComponent<ToggleGroup>();
+        dialog.SetActive(false);
+        Toggle Radio(string name)
+        {
+            var t = f.Element(name, 0, 0, 50, 50, dialog.Transform).AddComponent<Toggle>();
+            t.Group = group;
+            return t;
+        }
+        var radio1 = Radio("Radio 1");   // first in the hierarchy, so it wakes first
+        var radio0 = Radio("Radio 0");
+        radio0.SetIsOnWithoutNotify(true);   // as the scene file left it
+        var seen = new List<string>();
+        radio0.onValueChanged.AddListener(v => seen.Add("0 " + v));
+        radio1.onValueChanged.AddListener(v => seen.Add("1 " + v));
+
+        radio1.IsOn = true;      // the dialog shows the stored language on opening
+        dialog.SetActive(true);
+
+        Assert.True(radio1.IsOn);
+        Assert.False(radio0.IsOn);
+        Assert.Equal(new[] { "1 True" }, seen);
+    }
+
+    [Fact]
     public void ToggleWithoutGroupFlipsAndShowsItsMark()
     {
         var f = new UiFixture();

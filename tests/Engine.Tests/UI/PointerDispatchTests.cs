@@ -139,10 +139,14 @@ public class PointerDispatchTests
         var log = girl.AddComponent<TouchLog>();
         var area = new SceneObject("touchArea", f.Rt);
         area.Transform.SetParent(girl.Transform);
+        area.Transform.LocalPosition = new Vector3(2, 1, 0);
         area.AddComponent<BoxCollider2D>();
         f.Rt.Step(1 / 60f);
 
-        f.Tap(f.Screen(0, 0));
+        // A scripted tap on the girl lands on her touch area, as a finger on her would.
+        Assert.True(Pointer.TryGetScreenPoint(girl, out var at));
+        Assert.Equal(f.Screen(2, 1), at);
+        f.Tap(at);
 
         Assert.Equal(new[] { "down", "up", "click" }, log.Seen);
     }
@@ -175,5 +179,34 @@ public class PointerDispatchTests
         Assert.Equal(btn, Pointer.ObjectAt(f.Rt, s2));
         Assert.Equal(new Vector2(800 + 500 * 1.25f, 450 + 250 * 1.25f), s2);
         Assert.False(locator.TryGetScreenPoint(new SceneObject("empty", f.Rt), out _));
+    }
+}
+
+public class ScriptedTouchTests
+{
+    [Fact]
+    public void ScriptedClicksAndTapsGoThroughTheRealPointerPath()
+    {
+        var f = new UiFixture(1024, 768);
+        var receiver = new SceneObject("MainScript", f.Rt).AddComponent<Receiver>();
+        var btn = f.Element("btnNext", 300, -200, 160, 80);
+        btn.AddComponent<Button>().onClick.bindings.Add(new EventBinding { target = receiver.Owner, method = "OnClick", argKind = EventArgKind.Object, obj = btn });
+        var music = f.Element("ToggleMusic", -300, -200, 80, 80).AddComponent<Toggle>();
+        var sofa = f.Picture("sofa", -4, 2, size: 1.5f);
+        var vase = f.Picture("vase", 3, 2, size: 1);
+        var play = new ScriptDriver(f.Rt);
+
+        play.Click("btnNext");
+        play.Click("ToggleMusic");
+        play.Tap("sofa");
+        play.Drag("vase", "sofa");
+
+        Assert.Equal(new object?[] { btn }, receiver.Calls);
+        Assert.True(music.IsOn);
+        Assert.Equal("down up click", string.Join(' ', sofa.GetComponent<TouchLog>()!.Seen));
+        var vaseLog = vase.GetComponent<TouchLog>()!.Seen;
+        Assert.Equal(new[] { "down", "begin" }, vaseLog.Take(2));
+        Assert.Equal("drag -4,2", vaseLog[^3]);
+        Assert.Equal(new[] { "up", "end" }, vaseLog.TakeLast(2));
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace SweetTrouble.Engine.Tests;
+namespace SweetTrouble.Engine.Tests.Core;
 
 public class CoreSmokeTests
 {

@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+
+namespace SweetTrouble.Engine;
+
+/// <summary>Whole-buffer steps shared by effects and music: echo, peak level, seeds.</summary>
+static class Mixing
+{
+    public const int Rate = AudioClip.DefaultSampleRate;
+
+    /// <summary>Seconds an echo keeps sounding after its input stops (until it falls below 1 %).</summary>
+    public static float EchoTail(float delay, float feedback) =>
+        feedback <= 0 ? delay : MathF.Min(4f, delay * MathF.Ceiling(MathF.Log(0.01f) / MathF.Log(MathF.Min(feedback, 0.95f))));
+
+    /// <summary>A feedback delay over interleaved samples; each channel echoes on its own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Echo(float[] s, int channels, float delay, float feedback, float mix)
+    {
+        int d = Math.Max(1, (int)(delay * Rate)) * channels;
+        if (d >= s.Length) return;
+        var wet = new float[s.Length];
+        for (int n = d; n < s.Length; n++) wet[n] = s[n - d] + feedback * wet[n - d];
+        for (int n = 0; n < s.Length; n++) s[n] += mix * wet[n];
+    }
+
+    /// <summary>Scales to the given peak, so every sound sits at a known level and none clips.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Normalize(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max < 1e-9f) return;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * k, -1f, 1f);
+    }
+
+    /// <summary>A seed from text that is the same in every process (string hashes are not).</summary>
+    public static uint Seed(string text, int a, int b, int c)
+    {
+        uint h = 2166136261;
+        foreach (char ch in text) { h ^= ch; h *= 16777619; }
+        h ^= (uint)a * 0x9E3779B1u; h *= 16777619;
+        h ^= (uint)b * 0x85EBCA77u; h *= 16777619;
+        h ^= (uint)c * 0xC2B2AE3Du; h *= 16777619;
+        return h == 0 ? 1 : h;
+    }
+
+    /// <summary>A uniform number in -1..1 from a seed.</summary>
+    public static float Signed(uint seed)
+    {
+        seed ^= seed >> 16; seed *= 0x7feb352d; seed ^= seed >> 15; seed *= 0x846ca68b; seed ^= seed >> 16;
+        return seed / (float)uint.MaxValue * 2 - 1;
+    }
+}
