@@ -26,14 +26,15 @@ public static class Bootstrap
     /// Steps the game adds to every composed runtime (scene aliases, script conditions, the item-bar
     /// locator, host calls), run in order after the engine is set up.
     /// </summary>
-    public static List<Action<Runtime, Options>> GameInstallers { get; } = new();
+    public static List<Action<Runtime, Options>> GameInstallers { get; } = new() { (rt, o) => GameSetup.Install(rt, o.Language) };
 
     /// <summary>Builds the runtime for <paramref name="options"/>; a setup fault (no assets folder where one was named) throws <see cref="BootstrapException"/>.</summary>
     public static Composition Compose(Options options, TextWriter? console = null)
     {
         var assets = FindAssets(options);
         var dataDir = DataDir(options);
-        var log = new Log { Console = console ?? Console.Error };
+        // Debug lines (a message nobody takes, every frame) stay in memory for scripts, out of the file.
+        var log = new Log { Console = console ?? Console.Error, FileLevel = LogLevel.Info };
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,9 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// A 3D collider. The game only uses 3D boxes as trigger zones in a flat world, so they live on the
-/// 2D machinery (their x/y outline) and meet only other 3D colliders.
+/// 2D machinery (their x/y outline) and meet only other 3D colliders. Receivers get
+/// "OnTriggerEnter"/"OnTriggerExit" and "OnCollisionEnter"/"OnCollisionExit", each with the other
+/// <see cref="Collider"/>.
 /// </summary>
 public abstract class Collider : PhysicsCollider
 {

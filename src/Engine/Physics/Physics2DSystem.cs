@@ -112,6 +112,8 @@ public sealed class Physics2DSystem : EngineSystem
         ApplySettingsNow(st);
         if (rb.pendingVelocity != Vector2.Zero && body.BodyType != BodyType.Static) body.LinearVelocity = ToA(rb.pendingVelocity);
         if (rb.pendingAngularVelocity != 0 && body.BodyType != BodyType.Static) body.AngularVelocity = rb.pendingAngularVelocity;
+        rb.pendingVelocity = Vector2.Zero;
+        rb.pendingAngularVelocity = 0;
         // Colliders that woke before their rigid body were held by a static body until now.
         foreach (var c in colliders.ToArray())
             if (c.Is3D == rb.Is3D && c.state != st && c.FindRigidbody() == rb) Attach(c);

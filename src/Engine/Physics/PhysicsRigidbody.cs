@@ -37,8 +37,8 @@ public abstract class PhysicsRigidbody : Component
         get => Body is { } b ? ToNum(b.LinearVelocity) : pendingVelocity;
         set
         {
-            pendingVelocity = value;
             if (Body is { } b) Defer(() => { if (b.BodyType != BodyType.Static) { b.LinearVelocity = ToAether(value); if (value != Vector2.Zero) b.Awake = true; } });
+            else pendingVelocity = value;
         }
     }
 
@@ -47,8 +47,8 @@ public abstract class PhysicsRigidbody : Component
         get => Body?.AngularVelocity ?? pendingAngularVelocity;
         set
         {
-            pendingAngularVelocity = value;
             if (Body is { } b) Defer(() => { if (b.BodyType != BodyType.Static) { b.AngularVelocity = value; if (value != 0) b.Awake = true; } });
+            else pendingAngularVelocity = value;
         }
     }
 

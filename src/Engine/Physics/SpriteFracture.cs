@@ -54,8 +54,9 @@ public sealed class SpriteFracture : Component
             : RectPolygon(renderer.Sprite.Bounds);
         var cells = Cells(region, count, irregularity, Runtime.Random);
 
-        var rb = GetComponent<Rigidbody2D>();
-        var collider = GetComponent<Collider2D>();
+        // The body may sit on a child (a picture object holding its physical part).
+        var rb = GetComponent<Rigidbody2D>() ?? Owner.GetComponentInChildren<Rigidbody2D>();
+        var collider = GetComponent<Collider2D>() ?? rb?.GetComponent<Collider2D>();
         float totalArea = cells.Sum(c => MathF.Abs(ConvexGeometry.SignedArea(c.ToArray())));
         var made = new List<SceneObject>(cells.Count);
         var rt = Runtime;
@@ -69,7 +70,7 @@ public sealed class SpriteFracture : Component
 
         // The whole picture gives way to its pieces.
         renderer.Enabled = false;
-        foreach (var c in Owner.GetComponents<Collider2D>()) c.Enabled = false;
+        foreach (var c in Owner.GetComponentsInChildren<Collider2D>()) c.Enabled = false;
         if (rb != null) rb.Simulated = false;
 
         var pieceVelocity = rb?.Velocity ?? Vector2.Zero;

@@ -126,6 +126,23 @@ public class SpriteFractureTests
     }
 
     [Fact]
+    public void BodyOnAChildOfThePictureIsInheritedAndSwitchedOff()
+    {
+        var f = new PhysicsFixture();
+        var picture = new SceneObject("bulbPicture", f.Rt);
+        picture.AddComponent<SpriteRenderer>().Sprite = Sprite.Create("bulb", 50, 50);
+        var fracture = picture.AddComponent<SpriteFracture>();
+        var part = f.Box("bulbBad", 0, 0, 0.5f, 0.5f, RigidbodyType2D.Dynamic);
+        part.Transform.SetParent(picture.Transform);
+        part.GetComponent<Rigidbody2D>()!.Mass = 3;
+        part.GetComponent<Rigidbody2D>()!.GravityScale = 0.5f;
+        var pieces = fracture.Split(4, 0.5f);
+        Assert.Equal(3f, pieces.Sum(p => p.GetComponent<Rigidbody2D>()!.Mass), 3);
+        Assert.All(pieces, p => Assert.Equal(0.5f, p.GetComponent<Rigidbody2D>()!.GravityScale));
+        Assert.False(part.GetComponent<BoxCollider2D>()!.Enabled);
+    }
+
+    [Fact]
     public void WithoutASpriteNothingBreaks()
     {
         var f = new PhysicsFixture();

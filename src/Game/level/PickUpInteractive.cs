@@ -1,0 +1,17 @@
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game;
+
+/// <summary>The message an interactable sends on press and on release.</summary>
+[Serializable]
+public sealed class PickUpInteractive
+{
+    public int lockIndex;
+    public bool isLock;
+    public SceneObject? interactiveTarget;
+    public SceneObject? methodTarget;
+    public int methodIndex;
+    public string methodName = "useItem";
+    public string? param;
+    public bool consumable;
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game;
+
+/// <summary>What the game adds to a composed runtime: scene aliases, script conditions and the item-bar locator.</summary>
+public static class GameSetup
+{
+    /// <param name="language">"en" or "zh" from the command line; it stands in for the device language.</param>
+    public static void Install(Runtime rt, string? language)
+    {
+        if (language != null) DeviceLanguage.Override = language == "zh" ? "zh-CN" : "en-US";
+        // The splash asks for "mainMenu", everything else for "MainMenu": one scene file serves both.
+        if (!rt.Scenes.Exists("mainMenu") && rt.Scenes.Exists("MainMenu")) rt.Scenes.Alias("mainMenu", "MainMenu");
+        else if (!rt.Scenes.Exists("MainMenu") && rt.Scenes.Exists("mainMenu")) rt.Scenes.Alias("MainMenu", "mainMenu");
+        RegisterScripting();
+    }
+
+    /// <summary>The game's words for scripts (won, failed, locked, items N, page N) and where the bar shows an item.</summary>
+    public static void RegisterScripting()
+    {
+        ScriptDriver.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
+        var d = GameData.getInstance;
+        ScriptConditions.Register("won", 0, (_, _) => new ConditionResult(d().isWin, d().isWin ? "the level is won" : "the level is not won"));
+        ScriptConditions.Register("failed", 0, (_, _) => new ConditionResult(d().isFail, d().isFail ? "the level has failed" : "the level has not failed"));
+        ScriptConditions.Register("locked", 0, (_, _) => new ConditionResult(d().isLock, d().isLock ? "input is locked" : "input is not locked"));
+        ScriptConditions.Register("items", 1, (_, a) =>
+        {
+            int n = d().itemPicked.Count;
+            var names = string.Join(", ", d().itemPicked.Select(o => o.Name));
+            return new ConditionResult(int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var want) && want == n,
+                $"the bar holds {n} item(s){(n > 0 ? ": " + names : "")}");
+        });
+        ScriptConditions.Register("page", 1, (rt, a) =>
+        {
+            var pages = rt.Find("sceneContainer")?.GetComponent<SceneContainer>();
+            int page = pages?.cPage ?? -1;
+            return new ConditionResult(int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var want) && want == page,
+                pages == null ? "the scene has no pages" : $"the page is {page}");
+        });
+    }
+}
