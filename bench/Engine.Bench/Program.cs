@@ -5,17 +5,19 @@ using SweetTrouble.Engine;
 // Engine micro-benchmarks. Run in Release:
 //   dotnet run -c Release --project bench/Engine.Bench [-- tweens [count] [frames]]
 //   dotnet run -c Release --project bench/Engine.Bench -- sound [--wav DIR]
+//   dotnet run -c Release --project bench/Engine.Bench -- scenes [objects] [files]
 // Prints the median, 90th percentile and allocated bytes per frame.
 
 var which = args.Length > 0 ? args[0] : "tweens";
 if (which == "sound") { SoundBench.Run(args[1..]); return 0; }
+if (which == "scenes") { SceneBench.Run(args.Length > 1 ? int.Parse(args[1]) : 300, args.Length > 2 ? int.Parse(args[2]) : 100); return 0; }
 int count = args.Length > 1 ? int.Parse(args[1]) : 10_000;
 int frames = args.Length > 2 ? int.Parse(args[2]) : 600;
 
 switch (which)
 {
     case "tweens": TweenBench.Run(count, frames); break;
-    default: Console.Error.WriteLine($"unknown benchmark '{which}'; known: tweens, sound"); return 2;
+    default: Console.Error.WriteLine($"unknown benchmark '{which}'; known: tweens, sound, scenes"); return 2;
 }
 return 0;
 

@@ -289,13 +289,9 @@ internal sealed partial class SceneFileReader
     ValuePlan? ReadEventList(YamlNode v, ValueContext ctx)
     {
         if (IsNull(v)) return new RecordPlan(typeof(EventList), []);
-        IEnumerable<YamlNode> items = v switch
-        {
-            YamlSequenceNode seq => seq.Children,
-            YamlMappingNode => [v],
-            _ => [],
-        };
-        if (v is YamlScalarNode)
+        // One call may be written without the list around it.
+        IEnumerable<YamlNode>? items = v switch { YamlSequenceNode seq => seq.Children, YamlMappingNode => [v], _ => null };
+        if (items == null)
         {
             Fault(v, "a list of calls, each {target: path, method: name, arg: value}", Describe(v));
             return null;
