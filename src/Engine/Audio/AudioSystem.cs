@@ -35,6 +35,9 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Renders or reads these sounds now ("sound\ding", "ding"), so the first play does not wait.</summary>
     public void Preload(params string[] resources) => Clips.Preload(resources);
 
+    /// <summary>Renders these sounds on worker threads; a play that comes first waits only for its own sound.</summary>
+    public Task PreloadInBackground(IEnumerable<string> resources) => Clips.PreloadInBackground(resources);
+
     /// <summary>Sources playing right now.</summary>
     public IEnumerable<AudioSource> Playing => sources.Where(s => s.IsPlaying);
 

@@ -4,7 +4,8 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// A music loop recipe (.music): a tempo, instruments and drums built from the same voices as
-/// effects, sections of bars and the order they play in. Rendered in stereo; what rings past the
+/// effects, sections of bars and the order they play in. Rendered in mono (or stereo with
+/// <c>channels 2</c>, at twice the memory); what rings past the
 /// loop's end is folded back onto its start, so the loop joins without a seam.
 /// The format is described in assets/sound/README.md.
 /// </summary>
@@ -37,6 +38,7 @@ sealed class MusicRecipe
 
     float tempo;
     int beatsPerBar = 4;
+    int channels = 1;
     float peak = 0.8f;
     (float delay, float feedback, float mix)? echo;
     readonly Dictionary<string, Instrument> instruments = new(StringComparer.Ordinal);
@@ -60,6 +62,7 @@ sealed class MusicRecipe
                 case "tempo": m.tempo = EffectRecipe.Single(st, file, 20, 400); tempoLine = st.Line; continue;
                 case "beats": m.beatsPerBar = (int)EffectRecipe.Single(st, file, 1, 16); continue;
                 case "peak": m.peak = EffectRecipe.Single(st, file, 0.05f, 1f); continue;
+                case "channels": m.channels = (int)EffectRecipe.Single(st, file, 1, 2); continue;
                 case "echo": m.echo = EffectRecipe.ParseEcho(st, file); continue;
                 case "instrument":
                 case "drum":
@@ -203,7 +206,8 @@ sealed class MusicRecipe
         if (echo is { } e) tail += Mixing.EchoTail(e.delay, e.feedback);
         int total = loopFrames + (int)(MathF.Min(tail, Length * 0.9f) * rate);
         var mono = new float[total];
-        var stereo = new float[total * 2];
+        int ch = channels;
+        var mix = new float[total * ch];
         int index = 0;
         foreach (var inst in instruments.Values)
         {
@@ -239,23 +243,28 @@ sealed class MusicRecipe
                     AddScaled(mono, pcm, at, ev.Level * v.Volume * chordGain);
                 }
             }
-            // Equal-power panning keeps a centred instrument as loud as a panned one.
-            float angle = (v.Pan + 1) * MathF.PI / 4;
-            float gl = MathF.Cos(angle) * MathF.Sqrt(2), gr = MathF.Sin(angle) * MathF.Sqrt(2);
-            for (int i = 0; i < total; i++)
+            if (ch == 1)
+                for (int i = 0; i < total; i++) mix[i] += mono[i];
+            else
             {
-                stereo[2 * i] += mono[i] * gl;
-                stereo[2 * i + 1] += mono[i] * gr;
+                // Equal-power panning keeps a centred instrument as loud as a panned one.
+                float angle = (v.Pan + 1) * MathF.PI / 4;
+                float gl = MathF.Cos(angle) * MathF.Sqrt(2), gr = MathF.Sin(angle) * MathF.Sqrt(2);
+                for (int i = 0; i < total; i++)
+                {
+                    mix[2 * i] += mono[i] * gl;
+                    mix[2 * i + 1] += mono[i] * gr;
+                }
             }
             index++;
         }
-        if (echo is { } ec) Mixing.Echo(stereo, 2, ec.delay, ec.feedback, ec.mix);
+        if (echo is { } ec) Mixing.Echo(mix, ch, ec.delay, ec.feedback, ec.mix);
 
-        var loop = new float[loopFrames * 2];
-        Array.Copy(stereo, loop, loop.Length);
-        for (int i = loop.Length; i < stereo.Length; i++) loop[i - loop.Length] += stereo[i];
+        var loop = new float[loopFrames * ch];
+        Array.Copy(mix, loop, loop.Length);
+        for (int i = loop.Length; i < mix.Length; i++) loop[i - loop.Length] += mix[i];
         Mixing.Normalize(loop, peak);
-        return new AudioClip(name, loop, 2, rate, "music");
+        return new AudioClip(name, loop, ch, rate, "music");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

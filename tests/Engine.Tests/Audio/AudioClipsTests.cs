@@ -152,3 +152,27 @@ public class AudioClipsRecipeTests
         Assert.Equal(new[] { "a", "b" }, new AudioClips(assets.Catalog).Names());
     }
 }
+
+public class SoundPreloadTests
+{
+    [Fact]
+    public void APreloadComponentRendersItsSoundsBeforeTheyArePlayed()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/a.sfx", "layer wave=sine length=0.1");
+        assets.Write("sound/b.sfx", "layer wave=saw length=0.1");
+        var rt = new Runtime(log: new Log { Console = null }) { Assets = assets.Catalog };
+        var o = rt.Build(() =>
+        {
+            var x = new SceneObject("sounds", rt);
+            x.AddComponent<SoundPreload>().sounds = new List<string> { "a", "sound\\b" };
+            return x;
+        });
+        rt.WakeTree(o);
+        var clips = rt.GetSystem<AudioSystem>().Clips;
+        SpinWait.SpinUntil(() => clips.IsLoaded("a") && clips.IsLoaded("b"), 5000);
+        Assert.True(clips.IsLoaded("sound\\a"));
+        Assert.True(clips.IsLoaded("b"));
+        Assert.Equal("sfx", clips.Load("b").Origin);
+    }
+}

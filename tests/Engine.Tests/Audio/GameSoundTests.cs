@@ -30,7 +30,7 @@ public class GameSoundTests
     {
         var clip = GameSounds.Clips.Load("sound\\" + name);
         AssertAudible(clip);
-        Assert.Equal(2, clip.Channels);
+        Assert.Equal(1, clip.Channels);      // a stereo loop costs twice the memory for little gain in a small game
         Assert.InRange(clip.Length, 30f, 60f);
         LoopAssert.JoinsWithoutJump(clip);
     }

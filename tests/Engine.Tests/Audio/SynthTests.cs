@@ -93,6 +93,7 @@ public class SynthTests
 
     const string Song = """
         tempo 120
+        channels 2
         instrument lead wave=square attack=0.01 release=0.5 vol=0.5
         drum kick wave=sine freq=120>40 length=0.1
         section A
@@ -146,12 +147,12 @@ public class SynthTests
         var text = Song.Replace("lead | . C4 E4 G4 | C5 - - - |", badLine);
         var e = Assert.Throws<SoundRecipeException>(() => Music(text));
         Assert.Equal("sound/m.music", e.File);
-        Assert.Equal(5, e.Line);
+        Assert.Equal(6, e.Line);
         Assert.Contains(problem, e.Message);
     }
 
     [Theory]
-    [InlineData("section A", "section B", 7, "unknown section 'A'")]
+    [InlineData("section A", "section B", 8, "unknown section 'A'")]
     [InlineData("tempo 120", "", 1, "needs 'tempo")]
     [InlineData("song A A", "", 1, "needs a 'song' line")]
     public void MusicStructureFaults(string replace, string with, int line, string problem)
