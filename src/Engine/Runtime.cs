@@ -293,24 +293,43 @@ public sealed partial class Runtime
     }
 
     // Children keep their own flags; only the effective state moves down the tree.
+    // The whole subtree takes its new state before any callback runs, so an OnEnable can find
+    // its own children (a dialog looking up its buttons) and an OnDisable sees the final state.
     void Propagate(SceneObject o, bool parentActive)
+    {
+        var changed = new List<SceneObject>();
+        Mark(o, parentActive, changed);
+        foreach (var x in changed)
+        {
+            if (x.IsDestroyed || x.activeInHierarchy != ShouldBeActive(x)) continue;
+            if (x.activeInHierarchy)
+            {
+                if (building == 0) foreach (var c in x.components.ToArray()) Wake(c);
+            }
+            else
+            {
+                foreach (var c in x.components.ToArray())
+                {
+                    Routines.StopAll(c);
+                    if (c.live) GoDormant(c);
+                }
+            }
+        }
+    }
+
+    static void Mark(SceneObject o, bool parentActive, List<SceneObject> changed)
     {
         bool now = parentActive && o.ActiveSelf;
         if (now == o.activeInHierarchy) return;
         o.activeInHierarchy = now;
-        if (now)
-        {
-            if (building == 0) foreach (var c in o.components.ToArray()) Wake(c);
-        }
-        else
-        {
-            foreach (var c in o.components.ToArray())
-            {
-                Routines.StopAll(c);
-                if (c.live) GoDormant(c);
-            }
-        }
-        foreach (var child in o.Transform.Children.ToArray()) Propagate(child.Owner, now);
+        changed.Add(o);
+        foreach (var child in o.Transform.Children) Mark(child.Owner, now, changed);
+    }
+
+    static bool ShouldBeActive(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent) if (!t.Owner.ActiveSelf) return false;
+        return true;
     }
 
     // ---- Destroying ---------------------------------------------------------------------------
