@@ -74,6 +74,71 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void After_a_resize_settles_the_art_is_rasterised_again_at_the_new_size()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (small, large, shot) = WindowRun.With(f.Runtime, w =>
+        {
+            using (WindowRun.Frames(w, 2)) { }
+            var before = w.Art.ScalesOf("sprites/red.svg").ToArray();
+            GameWindow.Resize(1920, 1080);
+            var b = WindowRun.Frames(w, 14);
+            return (before, w.Art.ScalesOf("sprites/red.svg").ToArray(), b);
+        });
+        using var _ = shot;
+        // 72 pixels a unit at 720 rows, 108 at 1080; the picture has 100 SVG pixels a unit.
+        Assert.All(small, s => Assert.InRange(s, 0.72f, 0.86f));
+        Assert.NotEmpty(large);
+        Assert.All(large, s => Assert.InRange(s, 1.08f, 1.29f));
+        Assert.Equal((1920, 1080), (shot.Width, shot.Height));
+        var at = shot.GetPixel((int)(960 + Fixture.RedAt.X * 108), (int)(540 - Fixture.RedAt.Y * 108));
+        Assert.True(Pixels.Near(at, new Color(1, 0, 0)), Pixels.Describe(at));
+    }
+
+    [WindowFact]
+    public void The_motion_hint_shows_while_the_scene_asks_for_it_and_goes_with_the_scene()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (without, with, nextScene) = WindowRun.With(f.Runtime, w =>
+        {
+            var a = WindowRun.Frames(w, 2);
+            f.Runtime.ShowMotionHint = true;
+            var b = WindowRun.Frames(w, 1);
+            f.Runtime.Scenes.Load("fixture");
+            var c = WindowRun.Frames(w, 2);
+            return (a, b, c);
+        });
+        using (without) using (with) using (nextScene)
+        {
+            Pixels.Save(with, "motion-hint");
+            // The hint is a dark strip with white text along the bottom edge.
+            int Bright(SKBitmap b) => Pixels.Count(b, 340, 660, 940, 712, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+            Assert.Equal(0, Bright(without));
+            Assert.True(Bright(with) > 150, $"hint text pixels: {Bright(with)}");
+            Assert.Equal(0, Bright(nextScene));
+        }
+    }
+
+    [WindowFact]
+    public void The_pointer_is_reported_in_the_letterboxed_screen_space()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var seen = WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(960, 720);
+            using (WindowRun.Frames(w, 4)) { }
+            Raylib_cs.Raylib.SetMousePosition(480 + 120, 90 + 135);
+            using (WindowRun.Frames(w, 2)) { }
+            return f.Runtime.Input.PointerPosition;
+        });
+        Assert.Equal(640 + 160, seen.X, 1f);
+        Assert.Equal(180, seen.Y, 1f);
+    }
+
+    [WindowFact]
     public void A_new_scene_frees_the_art_of_the_old_one()
     {
         using var f = new Fixture();

@@ -45,6 +45,10 @@ public sealed class ArtCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>The scales a picture is held at now (tests look at them).</summary>
+    internal IEnumerable<float> ScalesOf(string assetPath) =>
+        entries.Where(kv => kv.Key.key == assetPath).Select(kv => kv.Value.Scale);
+
     /// <summary>Milliseconds spent rasterising and uploading in the last <see cref="Preload"/>.</summary>
     public double LastPreloadMs { get; private set; }
 

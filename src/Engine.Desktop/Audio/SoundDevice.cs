@@ -90,7 +90,7 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         if (!clips.TryGetValue(clip, out var data))
         {
-            var bytes = Wav(clip);
+            var bytes = WavReader.Write(clip);
             data = new ClipData { Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length), Length = bytes.Length };
             bytes.CopyTo(new Span<byte>(data.Wav, bytes.Length));
             clips[clip] = data;
@@ -110,28 +110,6 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         Raylib.StopMusicStream(v.Music);
         Raylib.UnloadMusicStream(v.Music);
-    }
-
-    /// <summary>A clip as a 16-bit PCM WAV file in memory.</summary>
-    public static byte[] Wav(AudioClip clip)
-    {
-        int dataBytes = clip.Samples.Length * 2;
-        var b = new byte[44 + dataBytes];
-        var w = new BinaryWriter(new MemoryStream(b));
-        w.Write("RIFF"u8);
-        w.Write(36 + dataBytes);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)clip.Channels);
-        w.Write(clip.SampleRate);
-        w.Write(clip.SampleRate * clip.Channels * 2);
-        w.Write((short)(clip.Channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(dataBytes);
-        foreach (var s in clip.Samples) w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768, 32767));
-        return b;
     }
 
     public void Dispose()

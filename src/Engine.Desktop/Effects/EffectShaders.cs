@@ -61,35 +61,66 @@ public static class EffectShaders
         }
         """;
 
-    // Shards around the impact: angular sectors cut by rings, both jittered, each shard shifting
-    // the picture behind it a little (refraction) and a thin bright line along every crack.
+    // Cracks run out from the impact at uneven angles, wobbling a little, and a few broken rings
+    // join them near it; each shard shifts the picture behind it (refraction) and catches a
+    // little more or less light.
     const string BrokenGlass = """
         // p0 = (intensity, impact x, impact y, seed)
+        const int N = 11;
+        float seed;
+        float boundary(int i) { return (float(i) + 0.15 + 0.7 * hash(vec2(float(i), seed))) / float(N); }
+        vec2 dir(float t) { return vec2(cos((t - 0.5) * 6.2831853), sin((t - 0.5) * 6.2831853)); }
+        float segment(vec2 p, vec2 a, vec2 b) {
+            vec2 ab = b - a;
+            float h = clamp(dot(p - a, ab) / dot(ab, ab), 0.0, 1.0);
+            return length(p - a - ab * h);
+        }
         void main() {
             float amount = p0.x;
             vec2 center = p0.yz;
-            float seed = p0.w * 0.137;
+            seed = p0.w * 0.137;
             vec2 uv = fragTexCoord;
-            vec2 aspect = vec2(resolution.x / resolution.y, 1.0);
-            vec2 p = (uv - center) * aspect;
+            vec2 p = (uv - center) * vec2(resolution.x / resolution.y, 1.0);
             float r = length(p);
             float a = atan(p.y, p.x) / 6.2831853 + 0.5;
-            float sectors = 15.0;
-            float ringWidth = 0.13;
-            float ringJitter = hash(vec2(floor(a * sectors), 3.0 + seed)) * 0.8;
-            float rr = r / ringWidth + ringJitter;
-            float ring = floor(rr);
-            float sa = a * sectors + (hash(vec2(ring, 5.0 + seed)) - 0.5) * 0.7;
-            vec2 id = vec2(floor(sa), ring) + seed;
-            vec2 offset = (vec2(hash(id), hash(id + 17.0)) - 0.5) * 0.035 * amount * smoothstep(0.02, 0.12, r);
-            vec3 c = texture(texture0, uv + offset).rgb;
-            float dSector = abs(fract(sa) - 0.5);
-            dSector = (0.5 - dSector) / sectors * 6.2831853 * r;
-            float fr = fract(rr);
-            float dRing = min(fr, 1.0 - fr) * ringWidth;
-            float line = smoothstep(2.2 / resolution.y, 0.0, min(dSector, dRing)) * amount;
-            c += (hash(id + 3.0) - 0.5) * 0.1 * amount;
-            c = mix(c, vec3(0.93, 0.97, 1.0), line * 0.85);
+            float nearest = 1.0;
+            int sector = N - 1;
+            for (int i = 0; i < N; i++) {
+                float b = boundary(i);
+                // A crack zigzags: a straight piece between random kinks every few pixels.
+                float q = r * 22.0;
+                float zig = mix(hash(vec2(floor(q), float(i) + seed)), hash(vec2(floor(q) + 1.0, float(i) + seed)), fract(q));
+                float bz = b + (zig - 0.5) * 0.016 / max(r * 6.2831853, 0.05);
+                float d = abs(a - bz);
+                nearest = min(nearest, min(d, 1.0 - d));
+                if (a > b) sector = i;
+            }
+            float dRadial = nearest * 6.2831853 * r;
+            float lo = boundary(sector);
+            float hi = sector == N - 1 ? boundary(0) + 1.0 : boundary(sector + 1);
+            // Rings are straight chords from one radial crack to the next, not all of them there.
+            float dRing = 1.0;
+            float ring = 0.0;
+            for (int k = 0; k < 4; k++) {
+                float rk = 0.08 * pow(1.85, float(k)) * (0.8 + 0.4 * hash(vec2(float(sector), float(k) + seed)));
+                float rk2 = 0.08 * pow(1.85, float(k)) * (0.8 + 0.4 * hash(vec2(float(sector == N - 1 ? 0 : sector + 1), float(k) + seed)));
+                vec2 e1 = dir(lo) * rk;
+                vec2 e2 = dir(hi) * rk2;
+                vec2 ab = e2 - e1;
+                if (dot(p - e1, vec2(-ab.y, ab.x)) * dot(-e1, vec2(-ab.y, ab.x)) < 0.0) ring = float(k + 1);
+                if (hash(vec2(float(sector) * 3.1, float(k) + seed + 9.0)) < 0.6) dRing = min(dRing, segment(p, e1, e2));
+            }
+            vec2 id = vec2(float(sector), ring) + seed;
+            vec2 offset = (vec2(hash(id), hash(id + 17.0)) - 0.5) * 0.03 * amount * smoothstep(0.0, 0.1, r);
+            vec3 c = texture(texture0, clamp(uv + offset, 0.0, 1.0)).rgb;
+            c *= 1.0 + (hash(id + 3.0) - 0.5) * 0.14 * amount;
+            float px = 1.0 / resolution.y;
+            float d = min(dRadial, dRing);
+            float reach = smoothstep(1.4, 0.35, r);
+            float line = smoothstep(1.8 * px, 0.0, d) * amount * reach;
+            float glint = smoothstep(7.0 * px, 0.0, d) * 0.18 * amount * reach;
+            c = mix(c, vec3(0.95, 0.98, 1.0), clamp(line * 0.9 + glint, 0.0, 1.0));
+            c = mix(c, vec3(1.0), smoothstep(0.025, 0.0, r) * 0.6 * amount);
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;
@@ -125,22 +156,27 @@ public static class EffectShaders
         }
         """;
 
-    // A glow creeps in from the edges, strongest at the bottom, as the fade goes from 0 to 1:
-    // the bottom colour at the edge, the top colour further in.
+    // Flames creep in from the edges, reaching further up from the bottom, as the fade goes from
+    // 0 to 1: the bottom colour at the edge, the top colour where the flames thin out.
     const string FireGradient = """
         // p0.x = fade, p1 = bottom colour, p2 = top colour
+        float vnoise(vec2 q) {
+            vec2 i = floor(q);
+            vec2 f = fract(q);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main() {
-            float amount = p0.x;
+            float fade = p0.x;
             vec2 uv = fragTexCoord;
             vec3 c = texture(texture0, uv).rgb;
-            vec2 d = abs(uv - 0.5) * 2.0;
-            float edge = max(max(d.x, d.y), 1.0 - uv.y * 1.6);
-            float n = hash(floor(uv * 40.0) + floor(time * 12.0)) * 0.08 + sin(uv.x * 31.0 + time * 7.0) * 0.03;
-            float glow = smoothstep(1.0 - amount * 1.1, 1.0, edge + n) * amount;
-            float inner = clamp((1.0 - edge) * 3.0, 0.0, 1.0);
-            vec4 fire = mix(p1, vec4(p2.rgb, max(p2.a, 0.5)), inner);
-            c = mix(c, fire.rgb, clamp(glow * 1.2 * fire.a, 0.0, 1.0));
-            c += p1.rgb * vec3(0.25, 0.1, 0.02) * amount;
+            float edge = min(min(uv.x, 1.0 - uv.x), min(uv.y * 0.7, 1.0 - uv.y));
+            float n = vnoise(vec2(uv.x * 8.0, uv.y * 6.0 - time * 1.5)) * 0.6 + vnoise(vec2(uv.x * 19.0, uv.y * 14.0 - time * 3.0)) * 0.4;
+            float reach = max(fade * 0.2, 0.0001);
+            float heat = clamp(1.0 - edge / reach + (n - 0.5) * 0.6, 0.0, 1.0) * fade;
+            vec3 flame = mix(p2.rgb, p1.rgb, smoothstep(0.15, 0.85, heat));
+            c = mix(c, flame, clamp(heat * 1.2, 0.0, 1.0));
+            c += p1.rgb * 0.12 * fade;
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
         """;

@@ -24,7 +24,9 @@ public sealed class GameWindow : IDisposable
     double lastFrameEnd = -1;
     double sceneChangeStart = -1;
     bool sceneChanged;
-    int sceneArtMark;
+    int sceneArtMark = -1;
+    (int W, int H) artSize = (Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+    int sizeChangedAt = -1;
 
     /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
     public GameWindow(Runtime runtime, WindowOptions? options = null)
@@ -159,7 +161,9 @@ public sealed class GameWindow : IDisposable
         sceneChanged = true;
         sceneChangeStart = lastFrameEnd >= 0 ? lastFrameEnd : clock.Elapsed.TotalMilliseconds;
         sceneArtMark = Art.BeginScene();
-        World.Preload(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        artSize = (lb.Width, lb.Height);
+        World.Preload(lb);
     }
 
     void Draw()
@@ -168,6 +172,7 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         EnsureTarget(lb.Width, lb.Height);
+        RefreshArtAfterResize(lb);
 
         World.Draw(target, lb);
 
@@ -212,9 +217,33 @@ public sealed class GameWindow : IDisposable
             // The scene was built at the end of the previous frame; this is its first picture.
             if (FrameCount > 1 && sceneChangeStart >= 0) Stats.AddSceneChange(now - sceneChangeStart);
             sceneChanged = false;
+        }
+        if (sceneArtMark >= 0)
+        {
             Art.FreeUnused(sceneArtMark);
+            sceneArtMark = -1;
         }
         lastFrameEnd = now;
+    }
+
+    /// <summary>
+    /// Once a new window size has held for a few frames, rasterises the scene's pictures again at
+    /// that size (in parallel) and frees the old sizes, so art stays crisp without redrawing it
+    /// on every frame of a drag.
+    /// </summary>
+    void RefreshArtAfterResize(Letterbox lb)
+    {
+        if ((lb.Width, lb.Height) == artSize)
+        {
+            sizeChangedAt = -1;
+            return;
+        }
+        if (sizeChangedAt < 0) sizeChangedAt = FrameCount;
+        if (FrameCount - sizeChangedAt < 8) return;
+        artSize = (lb.Width, lb.Height);
+        sizeChangedAt = -1;
+        sceneArtMark = Art.BeginScene();
+        World.Preload(lb);
     }
 
     void EnsureTarget(int width, int height)

@@ -118,17 +118,45 @@ public sealed class WorldRenderer : IDisposable
         if (max.X < area.X || max.Y < area.Y || min.X > area.X + area.Width || min.Y > area.Y + area.Height) return false;
 
         var tint = Painter.Premultiplied(r.Color);
-        if (SpriteArt.IsPlain(s))
+        ArtCache.Entry? e = null;
+        if (!SpriteArt.IsPlain(s))
         {
-            Painter.Quad(white, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
+            // Shrinking pictures reuse the normal-size texture; only growing ones need a larger one.
+            float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
+            float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
+            e = window.Art.Get(SpriteArt.Request(s, scale));
+        }
+        var texture = e?.Texture ?? white;
+        if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
+        {
+            DrawPiece(sr, s, e, texture, clip, vp, area, tint);
             return true;
         }
-        // Shrinking pictures reuse the normal-size texture; only growing ones need a larger one.
-        float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
-        float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
-        var e = window.Art.Get(SpriteArt.Request(s, scale));
-        Painter.Quad(e.Texture, tl, tr, br, bl, SpriteArt.Uv(s, e, Vector2.Zero), SpriteArt.Uv(s, e, Vector2.One), tint);
+        var uv0 = e != null ? SpriteArt.Uv(s, e, Vector2.Zero) : Vector2.Zero;
+        var uv1 = e != null ? SpriteArt.Uv(s, e, Vector2.One) : Vector2.One;
+        Painter.Quad(texture, tl, tr, br, bl, uv0, uv1, tint);
         return true;
+    }
+
+    readonly List<Vector2> piecePoints = new(), pieceUvs = new();
+
+    /// <summary>A fragment of a broken picture: only its polygon, with the picture mapped as if whole.</summary>
+    void DrawPiece(SpriteRenderer r, Sprite s, ArtCache.Entry? e, Texture2D texture, List<Vector2> clip, in Matrix4x4 vp, in ScreenArea area, Raylib_cs.Color tint)
+    {
+        var b = s.Bounds;
+        var m = r.Transform.WorldMatrix;
+        piecePoints.Clear();
+        pieceUvs.Clear();
+        foreach (var p in clip)
+        {
+            // Texture position from the unflipped point; the flip then mirrors where it lands.
+            var local = new Vector2((p.X - b.XMin) / Math.Max(1e-6f, b.Width), (b.YMax - p.Y) / Math.Max(1e-6f, b.Height));
+            pieceUvs.Add(e != null ? SpriteArt.Uv(s, e, local) : local);
+            var placed = new Vector3(r.FlipX ? -p.X : p.X, r.FlipY ? -p.Y : p.Y, 0);
+            piecePoints.Add(Project(Vector3.Transform(placed, m), vp, area));
+        }
+        Painter.Fan(texture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(piecePoints),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceUvs), tint);
     }
 
     List<EffectSettings> Effects(Camera cam, ScreenArea area)

@@ -270,7 +270,7 @@ internal sealed partial class SceneFileReader
             var member = SettableMembers.Find(t, KeyText(k));
             if (member == null)
             {
-                Fault(k, $"a field of {t.Name} ({string.Join(", ", SettableMembers.Names(t))})", $"'{KeyText(k)}'");
+                Fault(k, FieldOf(t, KeyText(k)), $"'{KeyText(k)}'");
                 ok = false;
                 continue;
             }

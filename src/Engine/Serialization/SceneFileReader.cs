@@ -203,7 +203,7 @@ internal sealed partial class SceneFileReader
         var type = source.Registry.Find(typeName);
         if (type == null)
         {
-            var near = source.Registry.Names.FirstOrDefault(n => n.Equals(typeName, StringComparison.OrdinalIgnoreCase));
+            var near = Nearest(typeName, source.Registry.Names);
             Fault(typeNode, near != null ? $"a registered component type (did you mean '{near}'?)" : "a registered component type", $"'{typeName}'");
             return;
         }
@@ -223,7 +223,7 @@ internal sealed partial class SceneFileReader
         var member = SettableMembers.Find(spec.Type, key);
         if (member == null)
         {
-            Fault(keyNode, $"a field of {spec.Type.Name} ({string.Join(", ", SettableMembers.Names(spec.Type))})", $"'{key}'");
+            Fault(keyNode, FieldOf(spec.Type, key), $"'{key}'");
             return;
         }
         int at = spec.IndexOf(member);
@@ -366,7 +366,15 @@ internal sealed partial class SceneFileReader
                 continue;
             }
             ObjectSpec? next = null;
-            foreach (var c in cur.Children) if (c.Name == seg) { next = c; break; }
+            int same = 0;
+            foreach (var c in cur.Children)
+                if (c.Name == seg) { next ??= c; same++; }
+            if (same > 1)
+            {
+                // The engine would take the first one; in a hand-written file that is rarely what was meant.
+                why = $"{same} objects named '{seg}' {(cur.IsSceneRoot ? "at the scene's root" : $"under '{cur.Name}'")}; rename one";
+                return null;
+            }
             if (next == null)
             {
                 var where = cur.IsSceneRoot ? "at the scene's root" : $"under '{cur.Name}'";
@@ -445,6 +453,44 @@ internal sealed partial class SceneFileReader
     }
 
     // ---- Helpers ----------------------------------------------------------------------------------
+
+    /// <summary>"a field of T (did you mean 'x'?)", or the list of its fields when nothing is close.</summary>
+    static string FieldOf(Type t, string key)
+    {
+        var names = SettableMembers.Names(t).ToList();
+        return Nearest(key, names) is { } near
+            ? $"a field of {t.Name} (did you mean '{near}'?)"
+            : $"a field of {t.Name} ({string.Join(", ", names)})";
+    }
+
+    /// <summary>The candidate a typo most likely meant: at most a third of the letters off, case aside.</summary>
+    static string? Nearest(string word, IEnumerable<string> candidates)
+    {
+        string? best = null;
+        int bestDistance = Math.Max(1, word.Length / 3) + 1;
+        foreach (var c in candidates)
+        {
+            int d = Distance(word.ToLowerInvariant(), c.ToLowerInvariant());
+            if (d < bestDistance) { best = c; bestDistance = d; }
+        }
+        return best;
+    }
+
+    /// <summary>Edits between two words, a swap of neighbours counting as one (the commonest typo).</summary>
+    static int Distance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        for (int i = 1; i <= a.Length; i++)
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int cost = a[i - 1] == b[j - 1] ? 0 : 1;
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
+                if (i > 1 && j > 1 && a[i - 1] == b[j - 2] && a[i - 2] == b[j - 1]) d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+            }
+        return d[a.Length, b.Length];
+    }
 
     void Fault(YamlNode node, string expected, string found) => Faults.Add($"{file}:{Line(node)}: expected {expected}, found {found}");
 

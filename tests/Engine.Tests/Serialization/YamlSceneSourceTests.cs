@@ -390,14 +390,14 @@ public class YamlSceneSourceTests
     }
 
     [Theory]
-    [InlineData(5, "'Nope'", """
+    [InlineData(5, "a registered component type, found 'Nope'", """
         objects:
           - name: a
             components:
               - type: Probe
               - type: Nope
         """)]
-    [InlineData(5, "'speeed'", """
+    [InlineData(5, "(did you mean 'speed'?), found 'speeed'", """
         objects:
           - name: a
             components:
@@ -428,6 +428,19 @@ public class YamlSceneSourceTests
             components:
               - {type: Probe, other: b}
             children: [{name: b}]
+        """)]
+    [InlineData(4, "(did you mean 'Probe'?), found 'Prboe'", """
+        objects:
+          - name: a
+            components:
+              - type: Prboe
+        """)]
+    [InlineData(4, "2 objects named 'b' under 'a'; rename one", """
+        objects:
+          - name: a
+            components:
+              - {type: Probe, other: a/b}
+            children: [{name: b}, {name: b}]
         """)]
     [InlineData(5, "inside assets/, found '../../etc/passwd'", """
         objects:
