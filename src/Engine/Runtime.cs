@@ -155,7 +155,8 @@ public sealed partial class Runtime
         if (Settings.IsDirty)
         {
             try { Settings.Save(); }
-            catch (Exception e) { Log.Error($"Saving settings failed: {e.Message}"); }
+            // Tried again every frame until it works; said once per kind of failure, not 60 times a second.
+            catch (Exception e) { Log.Once(LogLevel.Error, "settings-save:" + e.Message, $"Saving settings failed: {e.Message}"); }
         }
     }
 
