@@ -11,7 +11,7 @@ namespace SweetTrouble.ArtKit;
 public static partial class Gallery
 {
     const int Columns = 6, Rows = 3;
-    const float Box = 150, CellW = 200, CellH = 205;
+    const float Box = 150, CellW = 190, CellH = 205;
 
     [GeneratedRegex("<svg\\b[^>]*?\\bwidth=\"([0-9.]+)\"[^>]*?\\bheight=\"([0-9.]+)\"")]
     private static partial Regex SizeOf();
@@ -66,7 +66,7 @@ public static partial class Gallery
         w.Append(CultureInfo.InvariantCulture, $"                  - type: RectTransform\n                    sizeDelta: [{MathF.Round(width * k)}, {MathF.Round(height * k)}]\n");
         w.Append(CultureInfo.InvariantCulture, $"                  - type: Image\n                    sprite: {sprite.Name}\n                    raycastTarget: false\n");
         w.Append(CultureInfo.InvariantCulture, $"                children:\n                  - name: label\n                    position: [0, -88]\n                    components:\n");
-        w.Append("                      - type: RectTransform\n                        sizeDelta: [196, 22]\n");
+        w.Append("                      - type: RectTransform\n                        sizeDelta: [186, 22]\n");
         w.Append(CultureInfo.InvariantCulture, $"                      - type: Label\n                        text: {sprite.Name} ({width:0}x{height:0})\n                        fontSize: 15\n                        color: \"#6b4339\"\n");
     }
 }
