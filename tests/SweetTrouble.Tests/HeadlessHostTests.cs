@@ -174,8 +174,10 @@ public class HeadlessHostTests
         Assert.Contains(expectedError, errors);
     }
 
-    [Fact]
-    public async Task CtrlCStopsTheExecutableBetweenFramesWithExitZero()
+    [Theory]
+    [InlineData("-INT")]
+    [InlineData("-TERM")]
+    public async Task CtrlCOrTermStopsTheExecutableBetweenFramesWithExitZero(string signal)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var (data, _) = HostFixture.Files("");
@@ -195,7 +197,7 @@ public class HeadlessHostTests
             while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Sweet Trouble:")) && waited.Elapsed < TimeSpan.FromSeconds(60))
                 await Task.Delay(50);
             await Task.Delay(200);
-            using (var kill = Process.Start("kill", ["-INT", p.Id.ToString()])) kill.WaitForExit();
+            using (var kill = Process.Start("kill", [signal, p.Id.ToString()])) kill.WaitForExit();
             Assert.True(p.WaitForExit(30_000), "the run did not stop");
             Assert.True(p.ExitCode == 0, await errors);
             Assert.StartsWith("stopped after", await output);
