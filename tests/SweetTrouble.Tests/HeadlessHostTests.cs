@@ -174,6 +174,43 @@ public class HeadlessHostTests
         Assert.Contains(expectedError, errors);
     }
 
+    [Theory]
+    [InlineData("-INT")]
+    [InlineData("-TERM")]
+    public async Task CtrlCOrTermStopsTheExecutableBetweenFramesWithExitZero(string signal)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var (data, _) = HostFixture.Files("");
+        var assets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll"), "--headless", "--assets", assets,
+                     "--data-dir", data, "--scene", "room", "--frames", "2000000000" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // The log's first line is written after the Ctrl+C handler is in place.
+            var logPath = Path.Combine(data, Bootstrap.LogFileName);
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Sweet Trouble:")) && waited.Elapsed < TimeSpan.FromSeconds(60))
+                await Task.Delay(50);
+            await Task.Delay(200);
+            using (var kill = Process.Start("kill", [signal, p.Id.ToString()])) kill.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), "the run did not stop");
+            Assert.True(p.ExitCode == 0, await errors);
+            Assert.StartsWith("stopped after", await output);
+        }
+        finally { if (!p.HasExited) p.Kill(); }
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
     [Fact]
     public void TheExecutableReportsSetupFaultsThroughItsExitCode()
     {

@@ -64,29 +64,46 @@ public sealed class Kit
         return string.Join("\n", lines);
     }
 
-    /// <summary>Makes every pose of the table: sprite path relative to assets/sprites, and file text.</summary>
-    public List<(string Path, string Text)> ComposeAll() => poses.Select(p => (p.Name + ".svg", Compose(p))).ToList();
+    /// <summary>
+    /// Makes every pose of the table and the gallery scene: paths relative to assets/
+    /// ("sprites/girl/stand.svg", "scenes/gallery.yaml") with their text.
+    /// </summary>
+    public List<(string Path, string Text)> ComposeAll()
+    {
+        var made = poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
+        var sprites = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var dir = SpritesDir(root);
+        if (Directory.Exists(dir))
+            foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories))
+                sprites[Path.GetRelativePath(dir, file).Replace('\\', '/')[..^4]] = File.ReadAllText(file);
+        foreach (var (path, text) in made) sprites[path["sprites/".Length..^4]] = text;
+        made.Add((GalleryPath, Gallery.Scene(sprites.Select(kv => (kv.Key, kv.Value)))));
+        return made;
+    }
 
-    /// <summary>Files whose text differs from what the table makes, and generated files no pose makes any more.</summary>
+    /// <summary>The gallery scene, relative to assets/.</summary>
+    public const string GalleryPath = "scenes/gallery.yaml";
+
+    /// <summary>Files whose text differs from what the table makes, and generated poses no pose makes any more.</summary>
     public List<string> StaleFiles(List<(string Path, string Text)> made)
     {
         var stale = new List<string>();
-        var dir = SpritesDir(root);
+        var assets = Path.Combine(root, "assets");
         foreach (var (path, text) in made)
         {
-            var file = Path.Combine(dir, path);
-            if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/sprites/" + path);
+            var file = Path.Combine(assets, path);
+            if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/" + path);
         }
         var known = made.Select(m => m.Path).ToHashSet(StringComparer.Ordinal);
         foreach (var rig in rigs.Keys)
         {
-            var rigDir = Path.Combine(dir, rig);
+            var rigDir = Path.Combine(SpritesDir(root), rig);
             if (!Directory.Exists(rigDir)) continue;
             foreach (var file in Directory.GetFiles(rigDir, "*.svg").Order(StringComparer.Ordinal))
             {
-                var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
+                var rel = Path.GetRelativePath(assets, file).Replace('\\', '/');
                 if (!known.Contains(rel) && File.ReadAllText(file).Contains(Marker, StringComparison.Ordinal))
-                    stale.Add("assets/sprites/" + rel + " (no pose makes it)");
+                    stale.Add("assets/" + rel + " (no pose makes it)");
             }
         }
         return stale;
@@ -98,7 +115,7 @@ public sealed class Kit
         var count = 0;
         foreach (var (path, text) in made)
         {
-            var file = Path.Combine(SpritesDir(root), path);
+            var file = Path.Combine(root, "assets", path);
             if (File.Exists(file) && File.ReadAllText(file) == text) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text, new UTF8Encoding(false));

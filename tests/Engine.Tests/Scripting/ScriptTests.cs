@@ -123,6 +123,8 @@ public class ScriptDriverTests
     [InlineData(1f, 60)]
     [InlineData(0f, 0)]
     [InlineData(0.1f, 6)]
+    [InlineData(0.005f, 1)]
+    [InlineData(0.025f, 2)]
     public void WaitRunsWholeFramesOfASixtiethSecond(float seconds, int frames)
     {
         var (rt, play, _) = ScriptFixture.Room();
