@@ -47,9 +47,14 @@ public class TimeTests
     public void AStalledFrameIsCutSoTheGameDoesNotJump()
     {
         var rt = new Runtime();
+        var c = new SceneObject("c", rt).AddComponent<StepCounter>();
         rt.Step(5f);
         Assert.Equal(rt.Time.MaxDelta, rt.Time.Delta, 6);
         Assert.Equal(rt.Time.MaxDelta, rt.Time.Elapsed, 6);
+        // Physics still covers the whole (cut) frame: 16 steps of 0.02 s, the rest carried over.
+        Assert.Equal(16, c.fixedSteps);
+        rt.Step(1f / 60f);
+        Assert.Equal(17, c.fixedSteps);
     }
 
     [Fact]
