@@ -120,7 +120,7 @@ public static class Bench
         if (files.Count == 0) report.Add(new BenchRow("scenes", "no scene files under assets/scenes", "-", "-", "", null));
         foreach (var file in files)
         {
-            var name = Path.GetFileNameWithoutExtension(file);
+            var name = file["scenes/".Length..^".yaml".Length]; // "levels/level4" for a file in a subfolder
             long t0 = Stopwatch.GetTimestamp();
             bool ok = rt.Scenes.LoadNow(name);
             double loadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
