@@ -64,25 +64,8 @@ public sealed class Kit
         return string.Join("\n", lines);
     }
 
-    /// <summary>
-    /// Makes every pose of the table and the gallery scene: paths relative to assets/
-    /// ("sprites/girl/stand.svg", "scenes/gallery.yaml") with their text.
-    /// </summary>
-    public List<(string Path, string Text)> ComposeAll()
-    {
-        var made = poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
-        var sprites = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var dir = SpritesDir(root);
-        if (Directory.Exists(dir))
-            foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories))
-                sprites[Path.GetRelativePath(dir, file).Replace('\\', '/')[..^4]] = File.ReadAllText(file);
-        foreach (var (path, text) in made) sprites[path["sprites/".Length..^4]] = text;
-        made.Add((GalleryPath, Gallery.Scene(sprites.Select(kv => (kv.Key, kv.Value)))));
-        return made;
-    }
-
-    /// <summary>The gallery scene, relative to assets/.</summary>
-    public const string GalleryPath = "scenes/gallery.yaml";
+    /// <summary>Makes every pose of the table: paths relative to assets/ ("sprites/girl/stand.svg") with their text.</summary>
+    public List<(string Path, string Text)> ComposeAll() => poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
 
     /// <summary>Files whose text differs from what the table makes, and generated poses no pose makes any more.</summary>
     public List<string> StaleFiles(List<(string Path, string Text)> made)
