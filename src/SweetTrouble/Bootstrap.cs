@@ -33,7 +33,8 @@ public static class Bootstrap
     {
         var assets = FindAssets(options);
         var dataDir = DataDir(options);
-        var log = new Log { Console = console ?? Console.Error };
+        // Debug lines (a message nobody takes, every frame) stay in memory for scripts, out of the file.
+        var log = new Log { Console = console ?? Console.Error, FileLevel = LogLevel.Info };
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using SweetTrouble.Engine;
 
 namespace SweetTrouble;
@@ -24,6 +25,12 @@ public static class HeadlessHost
             cts.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        // A service manager or CI stopping the run asks the same way.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            cts.Cancel();
+        });
         try { return Run(options, Console.Out, Console.Error, null, cts.Token); }
         finally { Console.CancelKeyPress -= onCancel; }
     }
@@ -42,6 +49,12 @@ public static class HeadlessHost
         catch (BootstrapException e)
         {
             errors.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            // A game installer that throws leaves no game to run: a setup fault, said plainly.
+            errors.WriteLine($"setting up the game failed: {e}");
             return 2;
         }
         var rt = comp.Runtime;

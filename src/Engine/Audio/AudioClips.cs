@@ -112,6 +112,12 @@ public sealed class AudioClips
             Report(log, key, e.Message);
             return null;
         }
+        catch (Exception e)
+        {
+            // A sound that cannot be made must never take the game down with it.
+            Report(log, key, $"{file}: could not be loaded ({e.GetType().Name}: {e.Message})");
+            return null;
+        }
     }
 
     AudioClip Missing(string resource)

@@ -13,6 +13,9 @@ public sealed class Log
     TextWriter? file;
 
     public LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The least level written to the log file.</summary>
+    public LogLevel FileLevel { get; set; } = LogLevel.Debug;
     public TextWriter? Console { get; set; } = System.Console.Error;
     public int RecentCapacity { get; set; } = 2000;
 
@@ -64,6 +67,7 @@ public sealed class Log
             }
         }
         if (level >= ConsoleLevel) Console?.WriteLine(line);
-        file?.WriteLine(line);
+        if (file != null && level >= FileLevel)
+            lock (recent) file.WriteLine(line); // a writer is not thread-safe, and hosts may log from a second thread
     }
 }

@@ -106,7 +106,13 @@ public sealed class SceneManager
         runtime.building--;
         foreach (var root in scene.Roots.ToArray()) runtime.WakeTree(root);
         runtime.NotifyLoaded(scene);
-        Loaded?.Invoke(scene);
+        // One broken listener must not keep the others from hearing of the load, nor stop the frame.
+        if (Loaded != null)
+            foreach (var listener in Loaded.GetInvocationList().Cast<Action<Scene>>())
+            {
+                try { listener(scene); }
+                catch (Exception e) { runtime.Log.Error($"A listener of the load of scene '{name}' threw: {e}"); }
+            }
         return true;
     }
 }

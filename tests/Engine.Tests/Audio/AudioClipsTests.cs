@@ -61,6 +61,34 @@ public class AudioClipsTests
     }
 
     [Fact]
+    public void ATruncatedWavKeepsTheFramesItHas()
+    {
+        var full = Wav(1, 16, 2, 44100, 1000);
+        var cut = full.AsSpan(0, 44 + 401 * 4 + 3).ToArray();   // the data chunk still claims 1000 frames
+        var clip = WavReader.Read(cut, "cut", "cut.wav");
+        Assert.Equal(401, clip.Frames);
+        Assert.Equal(-0.5f, clip.Samples[0], 2);
+    }
+
+    [Fact]
+    public void OggVorbisDecodes()
+    {
+        // A quarter second of a 440 Hz sine at half level, encoded by an external tool.
+        var data = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "audio", "tone440.ogg"));
+        var clip = OggReader.Read(data, "tone", "sound/tone.ogg");
+        Assert.Equal(1, clip.Channels);
+        Assert.Equal(0.25f, clip.Length, 2);
+        Assert.InRange(clip.Samples.Max(MathF.Abs), 0.45f, 0.55f);
+        int crossings = 0;
+        for (int i = 1; i < clip.Samples.Length; i++) if ((clip.Samples[i - 1] < 0) != (clip.Samples[i] < 0)) crossings++;
+        Assert.InRange(crossings, 215, 225);
+
+        var broken = data.AsSpan(0, 200).ToArray();
+        var e = Assert.Throws<AudioFormatException>(() => OggReader.Read(broken, "tone", "sound/tone.ogg"));
+        Assert.Contains("sound/tone.ogg", e.Message);
+    }
+
+    [Fact]
     public void WrittenWavReadsBack()
     {
         var src = new AudioClip("t", new[] { 0f, 0.5f, -0.5f, 1f }, 2);

@@ -101,4 +101,19 @@ public class DestroyAndLoadTests
         Assert.Contains("broken build", rt.Scenes.LastError);
         Assert.DoesNotContain(rt.AllObjects(), o => o.Name == "half" && !o.IsDestroyed);
     }
+
+    [Fact]
+    public void AThrowingLoadedListenerIsLoggedAndTheOthersStillHearTheLoad()
+    {
+        var rt = new Runtime(log: new Log { Console = null });
+        rt.Scenes.Register("level", r => new SceneObject("girl", r));
+        var heard = new List<string>();
+        rt.Scenes.Loaded += _ => throw new InvalidOperationException("listener broke");
+        rt.Scenes.Loaded += s => heard.Add(s.Name);
+        rt.Scenes.Load("level");
+        rt.Step(CoreFixture.Frame);
+        Assert.Equal(new[] { "level" }, heard);
+        Assert.True(rt.Log.Contains("listener broke"));
+        Assert.NotNull(rt.Find("girl"));
+    }
 }

@@ -177,4 +177,24 @@ public class SettingsStoreTests : IDisposable
         rt.Step(CoreFixture.Frame);
         Assert.Equal(1, store.SaveCount);
     }
+
+    sealed class FullDisk : MemorySettingsStore
+    {
+        public bool full = true;
+        protected override void Persist() { if (full) throw new IOException("no space left"); }
+    }
+
+    [Fact]
+    public void AFailingSaveIsRetriedEveryFrameAndReportedOnce()
+    {
+        var store = new FullDisk();
+        var rt = new Runtime(store, new Log { Console = null });
+        store.SetInt("levelPassed", 5);
+        rt.Frames(5);
+        Assert.True(store.IsDirty);
+        Assert.Equal(1, rt.Log.ErrorCount);
+        store.full = false;
+        rt.Step(CoreFixture.Frame);
+        Assert.False(store.IsDirty);
+    }
 }

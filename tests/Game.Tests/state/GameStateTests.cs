@@ -130,3 +130,30 @@ public class GameStateTests
         Assert.Equal(new[] { "0s", "1s", "2s" }, order);
     }
 }
+
+[Collection("process state")]
+public class TextLocalizerTests
+{
+    [Fact]
+    public void LabelsFollowTheLanguageAndAnEmptyKeyRemovesTheComponent()
+    {
+        var rt = new Runtime();
+        var loc = new SceneObject("texts", rt).AddComponent<Localization>();
+        loc.languages = new[] { new TextAsset("en", "hi = Hello"), new TextAsset("zh", "hi = 你好") };
+        var a = new SceneObject("a", rt);
+        var label = a.AddComponent<Label>();
+        var l10n = rt.Build(() => a.AddComponent<TextLocalizer>());
+        l10n.key = "hi";
+        a.SetActive(false);
+        a.SetActive(true);
+        Assert.Equal("Hello", label.Text);
+        loc.SetLanguage(1);
+        Assert.Equal("你好", label.Text);
+
+        var b = new SceneObject("b", rt);
+        b.AddComponent<Label>();
+        var empty = b.AddComponent<TextLocalizer>();
+        rt.Step(1 / 60f);
+        Assert.True(empty.IsDestroyed);
+    }
+}
