@@ -78,9 +78,9 @@ public sealed class Kit
             if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/" + path);
         }
         var known = made.Select(m => m.Path).ToHashSet(StringComparer.Ordinal);
-        foreach (var rig in rigs.Keys)
+        foreach (var folder in poses.Select(p => p.Name[..p.Name.IndexOf('/')]).Distinct())
         {
-            var rigDir = Path.Combine(SpritesDir(root), rig);
+            var rigDir = Path.Combine(SpritesDir(root), folder);
             if (!Directory.Exists(rigDir)) continue;
             foreach (var file in Directory.GetFiles(rigDir, "*.svg").Order(StringComparer.Ordinal))
             {
@@ -246,8 +246,9 @@ public sealed class Kit
         var (sleeveColor, reach, sleeveWidth) = rig.Sleeve;
         if (reach > 0)
         {
-            var cuff = shoulder + Dir(side, a1) * (rig.UpperArm * reach);
-            var sleeve = $"M{P(shoulder)} L{P(cuff)}";
+            var sleeve = reach <= 1
+                ? $"M{P(shoulder)} L{P(shoulder + Dir(side, a1) * (rig.UpperArm * reach))}"
+                : $"M{P(shoulder)} L{P(elbow)} L{P(elbow + Dir(side, a1 + a2) * (rig.ForeArm * (reach - 1)))}";
             Stroke(w, sleeve, line, sleeveWidth + 6);
             Stroke(w, sleeve, Color(rig, sleeveColor, step), sleeveWidth);
         }
