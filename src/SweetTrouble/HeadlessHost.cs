@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using SweetTrouble.Engine;
 
 namespace SweetTrouble;
@@ -16,6 +17,8 @@ public static class HeadlessHost
 
     public static int Run(Options options)
     {
+        // The bench saves nothing, so Ctrl+C may end it the ordinary way.
+        if (options.Bench) return Bench.Run(options, Console.Out, Console.Error);
         using var cts = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -24,6 +27,12 @@ public static class HeadlessHost
             cts.Cancel();
         };
         Console.CancelKeyPress += onCancel;
+        // A service manager or CI stopping the run asks the same way.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            cts.Cancel();
+        });
         try { return Run(options, Console.Out, Console.Error, null, cts.Token); }
         finally { Console.CancelKeyPress -= onCancel; }
     }
@@ -42,6 +51,12 @@ public static class HeadlessHost
         catch (BootstrapException e)
         {
             errors.WriteLine(e.Message);
+            return 2;
+        }
+        catch (Exception e)
+        {
+            // A game installer that throws leaves no game to run: a setup fault, said plainly.
+            errors.WriteLine($"setting up the game failed: {e}");
             return 2;
         }
         var rt = comp.Runtime;

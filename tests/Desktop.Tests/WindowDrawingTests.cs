@@ -155,4 +155,48 @@ public class WindowDrawingTests
         Assert.Equal(0, after);
         Assert.Equal(1, changes);
     }
+
+    [WindowFact]
+    public void Ui_images_show_their_picture_and_labels_after_them_still_draw()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("image", rt =>
+        {
+            Fixture.Camera(rt);
+            var canvas = new SceneObject("Canvas", rt).AddComponent<Canvas>();
+            var title = new SceneObject("txtTitle", rt);
+            title.Transform.SetParent(canvas.Transform, false);
+            title.Transform.LocalPosition = new Vector3(0, 300, 0);
+            var t = title.AddComponent<Label>();
+            t.Text = "Title";
+            t.RectTransform.SizeDelta = new Vector2(400, 60);
+            // A title, then pictures and captions interleaved, as in a grid of labelled pictures.
+            foreach (var x in new[] { -300f, 0f, 300f })
+            {
+                var o = new SceneObject("picture", rt);
+                o.Transform.SetParent(canvas.Transform, false);
+                o.Transform.LocalPosition = new Vector3(x, 0, 0);
+                var img = o.AddComponent<Image>();
+                img.Sprite = Sprite.FromAsset(rt.Assets, "blue");
+                img.RectTransform.SizeDelta = new Vector2(150, 300);
+                var caption = new SceneObject("txtUnder", rt);
+                caption.Transform.SetParent(o.Transform, false);
+                caption.Transform.LocalPosition = new Vector3(0, -250, 0);
+                var l = caption.AddComponent<Label>();
+                l.Text = "Caption";
+                l.FontSize = 40;
+                l.Color = Color.White;
+                l.RectTransform.SizeDelta = new Vector2(240, 60);
+            }
+        });
+        f.Runtime.Scenes.LoadNow("image");
+        using var shot = WindowRun.With(f.Runtime, w => WindowRun.Frames(w, 3));
+        // Each caption sits at canvas y 110 (screen 610), drawn after its picture.
+        foreach (var x in new[] { 340, 640, 940 })
+        {
+            Assert.True(Pixels.Near(shot.GetPixel(x, 360), new Color(0, 0, 1)), $"picture at {x}: " + Pixels.Describe(shot.GetPixel(x, 360)));
+            int white = Pixels.Count(shot, x - 120, 580, x + 120, 640, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+            Assert.True(white > 200, $"caption pixels under the picture at {x}: {white}");
+        }
+    }
 }

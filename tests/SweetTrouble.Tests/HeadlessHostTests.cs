@@ -4,6 +4,8 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Tests;
 
+// Both classes change process-wide hooks (installers, bench sections): they run one after the other.
+[Collection("process hooks")]
 public class HeadlessHostTests
 {
     static (int code, string output, string errors) Run(string[] args, CancellationToken cancel = default, Action<Runtime>? extra = null)
@@ -137,6 +139,22 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void AThrowingInstallerIsASetupFault()
+    {
+        var (data, _) = HostFixture.Files("");
+        Action<Runtime, Options> broken = (_, o) => { if (o.DataDir == data) throw new InvalidOperationException("installer broke"); };
+        Bootstrap.GameInstallers.Add(broken);
+        try
+        {
+            var (code, _, errors) = Run(["--headless", "--data-dir", data]);
+            Assert.Equal(2, code);
+            Assert.Contains("setting up the game failed", errors);
+            Assert.Contains("installer broke", errors);
+        }
+        finally { Bootstrap.GameInstallers.Remove(broken); }
+    }
+
+    [Fact]
     public void AssetsFolderIsFoundUpwardsOrNamedAndAMissingNamedOneIsAFault()
     {
         var root = Path.Combine(Path.GetTempPath(), "st-assets-" + Guid.NewGuid().ToString("N"));
@@ -174,6 +192,43 @@ public class HeadlessHostTests
         Assert.Contains(expectedError, errors);
     }
 
+    [Theory]
+    [InlineData("-INT")]
+    [InlineData("-TERM")]
+    public async Task CtrlCOrTermStopsTheExecutableBetweenFramesWithExitZero(string signal)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        var (data, _) = HostFixture.Files("");
+        var assets = Path.Combine(AppContext.BaseDirectory, "Fixtures", "assets");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll"), "--headless", "--assets", assets,
+                     "--data-dir", data, "--scene", "room", "--frames", "2000000000" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // The log's first line is written after the Ctrl+C handler is in place.
+            var logPath = Path.Combine(data, Bootstrap.LogFileName);
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(logPath) && ReadShared(logPath).Contains("Sweet Trouble:")) && waited.Elapsed < TimeSpan.FromSeconds(60))
+                await Task.Delay(50);
+            await Task.Delay(200);
+            using (var kill = Process.Start("kill", [signal, p.Id.ToString()])) kill.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), "the run did not stop");
+            Assert.True(p.ExitCode == 0, await errors);
+            Assert.StartsWith("stopped after", await output);
+        }
+        finally { if (!p.HasExited) p.Kill(); }
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
     [Fact]
     public void TheExecutableReportsSetupFaultsThroughItsExitCode()
     {
@@ -187,5 +242,29 @@ public class HeadlessHostTests
         (code, err) = Exec("--frames", "many");
         Assert.Equal(2, code);
         Assert.Contains("--frames needs a value", err);
+    }
+}
+
+[Collection("process hooks")]
+public class EverySceneRunsHeadlessTests
+{
+    [Fact]
+    public void EverySceneFileOfTheGameLoadsAndRunsTwoSecondsWithoutAnError()
+    {
+        var assets = Bootstrap.FindAssets(new Options());
+        Assert.NotNull(assets);
+        var catalog = new AssetCatalog(assets);
+        var faults = new List<string>();
+        foreach (var file in catalog.List("scenes", ".yaml"))
+        {
+            var name = file["scenes/".Length..^".yaml".Length];
+            var data = Path.Combine(Path.GetTempPath(), "st-scenes-" + Guid.NewGuid().ToString("N"));
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = HeadlessHost.Run(new Options { Headless = true, Scene = name, Frames = 120, DataDir = data, AssetsDir = assets }, output, errors);
+            if (code != 0) faults.Add($"{file}: exit {code}: {errors}");
+            else if (output.ToString().Contains("errors logged")) faults.Add($"{file}: {output.ToString().Trim()}\n{errors}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 }

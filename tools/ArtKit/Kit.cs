@@ -64,29 +64,29 @@ public sealed class Kit
         return string.Join("\n", lines);
     }
 
-    /// <summary>Makes every pose of the table: sprite path relative to assets/sprites, and file text.</summary>
-    public List<(string Path, string Text)> ComposeAll() => poses.Select(p => (p.Name + ".svg", Compose(p))).ToList();
+    /// <summary>Makes every pose of the table: paths relative to assets/ ("sprites/girl/stand.svg") with their text.</summary>
+    public List<(string Path, string Text)> ComposeAll() => poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
 
-    /// <summary>Files whose text differs from what the table makes, and generated files no pose makes any more.</summary>
+    /// <summary>Files whose text differs from what the table makes, and generated poses no pose makes any more.</summary>
     public List<string> StaleFiles(List<(string Path, string Text)> made)
     {
         var stale = new List<string>();
-        var dir = SpritesDir(root);
+        var assets = Path.Combine(root, "assets");
         foreach (var (path, text) in made)
         {
-            var file = Path.Combine(dir, path);
-            if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/sprites/" + path);
+            var file = Path.Combine(assets, path);
+            if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/" + path);
         }
         var known = made.Select(m => m.Path).ToHashSet(StringComparer.Ordinal);
-        foreach (var rig in rigs.Keys)
+        foreach (var folder in poses.Select(p => p.Name[..p.Name.IndexOf('/')]).Distinct())
         {
-            var rigDir = Path.Combine(dir, rig);
+            var rigDir = Path.Combine(SpritesDir(root), folder);
             if (!Directory.Exists(rigDir)) continue;
             foreach (var file in Directory.GetFiles(rigDir, "*.svg").Order(StringComparer.Ordinal))
             {
-                var rel = Path.GetRelativePath(dir, file).Replace('\\', '/');
+                var rel = Path.GetRelativePath(assets, file).Replace('\\', '/');
                 if (!known.Contains(rel) && File.ReadAllText(file).Contains(Marker, StringComparison.Ordinal))
-                    stale.Add("assets/sprites/" + rel + " (no pose makes it)");
+                    stale.Add("assets/" + rel + " (no pose makes it)");
             }
         }
         return stale;
@@ -98,7 +98,7 @@ public sealed class Kit
         var count = 0;
         foreach (var (path, text) in made)
         {
-            var file = Path.Combine(SpritesDir(root), path);
+            var file = Path.Combine(root, "assets", path);
             if (File.Exists(file) && File.ReadAllText(file) == text) continue;
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllText(file, text, new UTF8Encoding(false));
@@ -246,8 +246,9 @@ public sealed class Kit
         var (sleeveColor, reach, sleeveWidth) = rig.Sleeve;
         if (reach > 0)
         {
-            var cuff = shoulder + Dir(side, a1) * (rig.UpperArm * reach);
-            var sleeve = $"M{P(shoulder)} L{P(cuff)}";
+            var sleeve = reach <= 1
+                ? $"M{P(shoulder)} L{P(shoulder + Dir(side, a1) * (rig.UpperArm * reach))}"
+                : $"M{P(shoulder)} L{P(elbow)} L{P(elbow + Dir(side, a1 + a2) * (rig.ForeArm * (reach - 1)))}";
             Stroke(w, sleeve, line, sleeveWidth + 6);
             Stroke(w, sleeve, Color(rig, sleeveColor, step), sleeveWidth);
         }

@@ -19,11 +19,11 @@ try
     {
         var stale = kit.StaleFiles(poses);
         foreach (var s in stale) Console.Error.WriteLine($"ArtKit: {s} differs from the pose table");
-        Console.WriteLine($"ArtKit: {poses.Count} poses checked, {stale.Count} stale");
+        Console.WriteLine($"ArtKit: {poses.Count} files checked, {stale.Count} stale");
         return stale.Count == 0 ? 0 : 1;
     }
     var written = kit.Write(poses);
-    Console.WriteLine($"ArtKit: {poses.Count} poses, {written} written");
+    Console.WriteLine($"ArtKit: {poses.Count} files made, {written} written");
     return 0;
 }
 catch (ArtKitException e)

@@ -44,8 +44,12 @@ public static class Painter
     public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
         if (points.Length < 3) return;
-        Rlgl.SetTexture(texture.Id);
+        // The batcher keys draws by mode and texture: opening triangles after quads starts a draw
+        // with the default (white) texture, and quads queued after triangles can lose theirs. The
+        // fan gets a batch of its own, with its texture set once the triangles are open.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
@@ -55,6 +59,7 @@ public static class Painter
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>

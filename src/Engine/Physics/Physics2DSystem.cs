@@ -550,7 +550,7 @@ public sealed class Physics2DSystem : EngineSystem
         Reconcile();
     }
 
-    // ---- Helpers ------------------------------------------------------------------------------
+    // ---- Conversions ---------------------------------------------------------------------------
 
     /// <summary>World x/y and z rotation (radians) of a transform.</summary>
     internal static (Vector2 Pos, float Angle) Pose(Transform t)

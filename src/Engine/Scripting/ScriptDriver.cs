@@ -67,6 +67,9 @@ public sealed class ScriptDriver
         finally { (File, Line) = (file, line); } // later calls from code are not on the script's last line
     }
 
+    /// <summary>Reads and runs script lines written in a test ("tap sofa\nwait 1\nexpect won").</summary>
+    public void RunSteps(string lines, string? name = null) => Run(Script.Parse(lines, name));
+
     /// <summary>Runs one step read from a script.</summary>
     public void Run(ScriptStep step)
     {
@@ -103,8 +106,8 @@ public sealed class ScriptDriver
     public void Wait(float seconds)
     {
         if (!(seconds >= 0) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
-        // A tolerance keeps 2.5 s at 150 frames despite float rounding.
-        Frames((int)Math.Floor(seconds / FrameSeconds + 1e-3));
+        // The nearest whole number of frames, and never none for a wait that asks for some time.
+        Frames(seconds == 0 ? 0 : Math.Max(1, (int)Math.Round(seconds / FrameSeconds)));
     }
 
     /// <summary>Runs <paramref name="count"/> frames.</summary>

@@ -471,7 +471,9 @@ internal sealed partial class SceneFileReader
         foreach (var c in candidates)
         {
             int d = Distance(word.ToLowerInvariant(), c.ToLowerInvariant());
-            if (d < bestDistance) { best = c; bestDistance = d; }
+            // At a tie, the spelling that starts like the typo ("sprite" over "Sprite").
+            bool sameStart = c.Length > 0 && word.Length > 0 && c[0] == word[0];
+            if (d < bestDistance || (d == bestDistance && sameStart && best != null && best[0] != word[0])) { best = c; bestDistance = d; }
         }
         return best;
     }

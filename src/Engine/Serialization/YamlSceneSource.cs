@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace SweetTrouble.Engine;
 
 /// <summary>
@@ -136,7 +138,10 @@ public sealed class YamlSceneSource : ISceneSource
     /// with the file and line when the prefab is broken.
     /// </summary>
     public static SceneObject LoadPrefab(Runtime runtime, string name, Transform? parent = null) =>
-        (runtime.Scenes.Source as YamlSceneSource ?? new YamlSceneSource(runtime)).InstantiatePrefab(name, parent);
+        (runtime.Scenes.Source as YamlSceneSource ?? fallbacks.GetValue(runtime, r => new YamlSceneSource(r))).InstantiatePrefab(name, parent);
+
+    // Runtimes whose scenes come from elsewhere (code) still keep their prefabs read once.
+    static readonly ConditionalWeakTable<Runtime, YamlSceneSource> fallbacks = new();
 
     // ---- Reading --------------------------------------------------------------------------------
 

@@ -38,6 +38,7 @@ public sealed class MainScript : Component
     protected override void Start()
     {
         GameData.main = this;
+        panelTips ??= SceneLookup.Anywhere(Runtime, "PanelTips");
         GameData.coin = Runtime.Settings.GetInt(Keys.coin, 0);
         Localization.Instance?.SetLanguage(GameData.GetSystemLaguage());
         clevel = LevelNumber(Runtime.Scenes.ActiveScene.Name);

@@ -40,7 +40,7 @@ public sealed class BenchReport
     public void Print(TextWriter w)
     {
         var header = new[] { "section", "case", "median", "p95", "budget", "" };
-        var table = rows.Select(r => new[] { r.Section, r.Case, r.Median, r.P95, r.Budget, r.WithinBudget switch { true => "ok", false => "OVER", null => "" } }).ToList();
+        var table = rows.Select(r => new[] { r.Section, r.Case, r.Median, r.P95, r.Budget, r.WithinBudget switch { true => "ok", false => r.Budget.Length == 0 ? "FAIL" : "OVER", null => "" } }).ToList();
         var widths = Enumerable.Range(0, header.Length).Select(i => table.Select(t => t[i].Length).Append(header[i].Length).Max()).ToArray();
         string Line(string[] cells) => string.Join("  ", cells.Select((c, i) => c.PadRight(widths[i]))).TrimEnd();
         w.WriteLine(Line(header));

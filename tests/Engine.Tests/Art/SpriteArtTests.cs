@@ -46,8 +46,8 @@ public class SpriteArtTests
     {
         var kit = Kit.Load(Root);
         var made = kit.ComposeAll();
-        Assert.Contains(made, m => m.Path == "girl/stand.svg");
-        Assert.Contains(made, m => m.Path == "boy/stand.svg");
+        Assert.Contains(made, m => m.Path == "sprites/girl/stand.svg");
+        Assert.Contains(made, m => m.Path == "sprites/boy/stand.svg");
         // A stale file means a hand edit or a table change without running the tool.
         Assert.Empty(kit.StaleFiles(made));
     }

@@ -19,7 +19,8 @@ public class GameSoundTests
         var clip = GameSounds.Clips.Load("sound\\" + name);
         AssertAudible(clip);
         Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Length, 0.02f, 2.99f);
+        if (GameSounds.LongEffects.TryGetValue(name, out var atLeast)) Assert.InRange(clip.Length, atLeast, 10f);
+        else Assert.InRange(clip.Length, 0.02f, 2.99f);
         // A one-shot ends in silence, not in the middle of a wave.
         Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} ends with a click");
     }

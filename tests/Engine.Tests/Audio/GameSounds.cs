@@ -16,6 +16,15 @@ static class GameSounds
         "tvnoise", "unlock", "walk", "wing", "wow", "wrong", "xiexie", "yaa", "youwin", "zi",
     };
 
+    /// <summary>
+    /// Effects that run for a while: the levels stop them by name after several seconds ("boil"
+    /// after 4 s, "radar" after 8 s) or play them again on a cycle ("mosquito" every 4.545 s).
+    /// </summary>
+    public static readonly Dictionary<string, float> LongEffects = new()
+    {
+        ["boil"] = 4.2f, ["mosquito"] = 4.545f, ["radar"] = 8.2f,
+    };
+
     public static readonly string[] Music =
     {
         "bgmusic", "bgmusic1", "bgcalmloop", "bgtense", "bgCollapse", "bglastwin", "bgMorning",

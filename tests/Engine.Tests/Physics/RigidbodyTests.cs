@@ -4,19 +4,24 @@ namespace SweetTrouble.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
-    [Fact]
-    public void DynamicBoxDroppedOnStaticBoxComesToRestOnIt()
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0f, 1.0f)]
+    [InlineData(1f, 1f, 2f, 0f, 1.5f)]    // the object's scale makes the body taller
+    [InlineData(2f, 1f, 1f, 90f, 1.5f)]   // a wide box turned upright stands 2 tall
+    public void DynamicBoxDroppedOnStaticBoxComesToRestOnIt(float w, float h, float scaleY, float angle, float restY)
     {
         var f = new PhysicsFixture();
         f.Box("floor", 0, 0, 4, 1);
-        var box = f.Box("box", 0.3f, 3, 1, 1, RigidbodyType2D.Dynamic);
+        var box = f.Box("box", 0.3f, 3, w, h, RigidbodyType2D.Dynamic);
+        box.Transform.LocalScale = new Vector3(1, scaleY, 1);
+        box.Transform.LocalEulerAngles = new Vector3(0, 0, angle);
         f.Run(3);
         var rb = box.GetComponent<Rigidbody2D>()!;
-        // Floor top at 0.5, box half height 0.5: the centre rests at 1 (plus the simulation's skin).
-        Assert.InRange(box.Transform.Position.Y, 0.99f, 1.03f);
+        // Floor top at 0.5; the simulation keeps a skin of about 0.015 between resting shapes.
+        Assert.InRange(box.Transform.Position.Y, restY - 0.01f, restY + 0.03f);
         Assert.InRange(box.Transform.Position.X, 0.29f, 0.31f);
         Assert.True(rb.Velocity.Length() < 0.01f);
-        Assert.InRange(box.Transform.EulerAngles.Z is var z && z > 180 ? z - 360 : z, -0.5f, 0.5f);
+        Assert.Equal(angle, box.Transform.EulerAngles.Z, 0.5f);
     }
 
     [Theory]

@@ -123,6 +123,8 @@ public class ScriptDriverTests
     [InlineData(1f, 60)]
     [InlineData(0f, 0)]
     [InlineData(0.1f, 6)]
+    [InlineData(0.005f, 1)]
+    [InlineData(0.025f, 2)]
     public void WaitRunsWholeFramesOfASixtiethSecond(float seconds, int frames)
     {
         var (rt, play, _) = ScriptFixture.Room();
@@ -268,7 +270,7 @@ public class ScriptDriverTests
         try
         {
             ScriptDriver.ItemLocator = (r, item) => item == "remote" ? new Vector2(100, 680) : null;
-            play.Run(Script.Parse("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt"));
+            play.RunSteps("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt");
             Assert.Equal("Began 100,680", probe.frames[0]);
             Assert.Equal("Ended 740,260", probe.frames[^1]);
             var e = Assert.Throws<ScriptFailure>(() => play.Drop("vase", "sofa"));

@@ -1,0 +1,79 @@
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game.Tests;
+
+[Collection("process state")]
+public class LevelPrefabTests
+{
+    public const string MinimalLevel = """
+        objects:
+          - prefab: mainCamera
+          - prefab: dragPicture
+          - prefab: music
+          - prefab: texts
+          - prefab: levelUI
+            overrides:
+              ".:Canvas": {worldCamera: "Main Camera"}
+          - name: sceneContainer
+            components:
+              - type: SceneContainer
+                mapMarks: [sceneContainer/page0, sceneContainer/page1]
+            children:
+              - name: page0
+              - name: page1
+                position: [12.8, 0]
+        """;
+
+    [Fact]
+    public void EverySceneAndPrefabFileLoadsWithoutAFault()
+    {
+        var (_, scenes) = RepoAssets.NewRuntime();
+        Assert.Empty(scenes.FindFaults());
+    }
+
+    [Fact]
+    public void ALevelMadeOfTheSharedPrefabsPlaysItsWinAndFail()
+    {
+        var (rt, scenes) = RepoAssets.NewRuntime();
+        scenes.SetFile("scenes/level4.yaml", MinimalLevel);
+        Assert.True(rt.Scenes.LoadNow("level4"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(1.2f);
+        play.Expect("inactive mask");
+        play.Expect("active btnTurnRight");
+        play.Expect("inactive btnTurnLeft");
+        play.Click("btnTurnRight");
+        play.Wait(0.3f);
+        play.Expect("page 1");
+
+        var main = GameData.getInstance().main!;
+        main.gameWin();
+        play.Wait(2.2f);
+        play.Expect("won");
+        play.Expect("active PanelWin");
+        play.Expect("inactive btnEnd");
+        Assert.Equal(40, SceneLookup.Under(SceneLookup.Anywhere(rt, "PanelWin"), "panel")!.Transform.LocalPosition.Y, 1);
+        play.Click("btnNext");
+        play.Wait(1.1f);
+        Assert.Equal("level5", rt.Scenes.PendingLoad ?? rt.Scenes.LastError?.Split('\'')[1]);
+    }
+}
+
+[Collection("process state")]
+public class TestAdsSceneTests
+{
+    [Fact]
+    public void TheTestSceneShowsTheCallsItMakes()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("TestAdsScene"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(0.1f);
+        play.Click("btnInterstitial");
+        play.Click("btnRewarded");
+        play.Wait(0.1f);
+        var log = SceneLookup.Anywhere(rt, "log")!.GetComponent<Label>()!.Text;
+        Assert.Contains("ShowBaiAD", log);
+        Assert.Contains("ShowRewardedAd(1)", log);
+    }
+}
