@@ -117,8 +117,11 @@ public sealed partial class Runtime
         RunSystems(FramePhase.Input);
         RunPendingStarts();
 
+        // Enough steps to cover the longest frame allowed, so physics keeps up with scaled time after
+        // a stall; the frame itself is capped, so this cannot spiral.
+        int maxSteps = Math.Clamp((int)Math.Ceiling(Time.MaxDelta * Time.Scale / Time.FixedDelta) + 1, 1, 1000);
         int steps = 0;
-        while (Time.fixedAccumulator + 1e-9 >= Time.FixedDelta && steps < 8)
+        while (Time.fixedAccumulator + 1e-9 >= Time.FixedDelta && steps < maxSteps)
         {
             Time.fixedAccumulator -= Time.FixedDelta;
             steps++;
@@ -128,7 +131,7 @@ public sealed partial class Runtime
             Time.LeaveFixed();
             RunPendingStarts();
         }
-        if (steps == 8) Time.fixedAccumulator = 0;
+        if (steps == maxSteps) Time.fixedAccumulator = 0;
 
         CallAll(updaters, static c => c.Update());
         RunPendingStarts();

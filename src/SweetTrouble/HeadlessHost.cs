@@ -51,6 +51,12 @@ public static class HeadlessHost
             errors.WriteLine(e.Message);
             return 2;
         }
+        catch (Exception e)
+        {
+            // A game installer that throws leaves no game to run: a setup fault, said plainly.
+            errors.WriteLine($"setting up the game failed: {e}");
+            return 2;
+        }
         var rt = comp.Runtime;
         try
         {

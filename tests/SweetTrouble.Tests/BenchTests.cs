@@ -2,6 +2,7 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Tests;
 
+[Collection("process hooks")]
 public class BenchTests
 {
     [Theory]

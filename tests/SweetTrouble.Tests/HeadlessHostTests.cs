@@ -4,6 +4,8 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Tests;
 
+// Both classes change process-wide hooks (installers, bench sections): they run one after the other.
+[Collection("process hooks")]
 public class HeadlessHostTests
 {
     static (int code, string output, string errors) Run(string[] args, CancellationToken cancel = default, Action<Runtime>? extra = null)
@@ -134,6 +136,22 @@ public class HeadlessHostTests
             Assert.IsType<FileSettingsStore>(rt.Settings);
         }
         finally { Bootstrap.GameInstallers.Remove(installer); }
+    }
+
+    [Fact]
+    public void AThrowingInstallerIsASetupFault()
+    {
+        var (data, _) = HostFixture.Files("");
+        Action<Runtime, Options> broken = (_, o) => { if (o.DataDir == data) throw new InvalidOperationException("installer broke"); };
+        Bootstrap.GameInstallers.Add(broken);
+        try
+        {
+            var (code, _, errors) = Run(["--headless", "--data-dir", data]);
+            Assert.Equal(2, code);
+            Assert.Contains("setting up the game failed", errors);
+            Assert.Contains("installer broke", errors);
+        }
+        finally { Bootstrap.GameInstallers.Remove(broken); }
     }
 
     [Fact]

@@ -64,25 +64,8 @@ public sealed class Kit
         return string.Join("\n", lines);
     }
 
-    /// <summary>
-    /// Makes every pose of the table and the gallery scene: paths relative to assets/
-    /// ("sprites/girl/stand.svg", "scenes/gallery.yaml") with their text.
-    /// </summary>
-    public List<(string Path, string Text)> ComposeAll()
-    {
-        var made = poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
-        var sprites = new SortedDictionary<string, string>(StringComparer.Ordinal);
-        var dir = SpritesDir(root);
-        if (Directory.Exists(dir))
-            foreach (var file in Directory.GetFiles(dir, "*.svg", SearchOption.AllDirectories))
-                sprites[Path.GetRelativePath(dir, file).Replace('\\', '/')[..^4]] = File.ReadAllText(file);
-        foreach (var (path, text) in made) sprites[path["sprites/".Length..^4]] = text;
-        made.Add((GalleryPath, Gallery.Scene(sprites.Select(kv => (kv.Key, kv.Value)))));
-        return made;
-    }
-
-    /// <summary>The gallery scene, relative to assets/.</summary>
-    public const string GalleryPath = "scenes/gallery.yaml";
+    /// <summary>Makes every pose of the table: paths relative to assets/ ("sprites/girl/stand.svg") with their text.</summary>
+    public List<(string Path, string Text)> ComposeAll() => poses.Select(p => ("sprites/" + p.Name + ".svg", Compose(p))).ToList();
 
     /// <summary>Files whose text differs from what the table makes, and generated poses no pose makes any more.</summary>
     public List<string> StaleFiles(List<(string Path, string Text)> made)
@@ -95,9 +78,9 @@ public sealed class Kit
             if (!File.Exists(file) || File.ReadAllText(file) != text) stale.Add("assets/" + path);
         }
         var known = made.Select(m => m.Path).ToHashSet(StringComparer.Ordinal);
-        foreach (var rig in rigs.Keys)
+        foreach (var folder in poses.Select(p => p.Name[..p.Name.IndexOf('/')]).Distinct())
         {
-            var rigDir = Path.Combine(SpritesDir(root), rig);
+            var rigDir = Path.Combine(SpritesDir(root), folder);
             if (!Directory.Exists(rigDir)) continue;
             foreach (var file in Directory.GetFiles(rigDir, "*.svg").Order(StringComparer.Ordinal))
             {
@@ -263,8 +246,9 @@ public sealed class Kit
         var (sleeveColor, reach, sleeveWidth) = rig.Sleeve;
         if (reach > 0)
         {
-            var cuff = shoulder + Dir(side, a1) * (rig.UpperArm * reach);
-            var sleeve = $"M{P(shoulder)} L{P(cuff)}";
+            var sleeve = reach <= 1
+                ? $"M{P(shoulder)} L{P(shoulder + Dir(side, a1) * (rig.UpperArm * reach))}"
+                : $"M{P(shoulder)} L{P(elbow)} L{P(elbow + Dir(side, a1 + a2) * (rig.ForeArm * (reach - 1)))}";
             Stroke(w, sleeve, line, sleeveWidth + 6);
             Stroke(w, sleeve, Color(rig, sleeveColor, step), sleeveWidth);
         }

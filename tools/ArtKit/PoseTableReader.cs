@@ -3,8 +3,9 @@ using System.Numerics;
 namespace SweetTrouble.ArtKit;
 
 /// <summary>
-/// Reads the pose table: <c>rig NAME ... end</c> blocks that set a character's canvas, palette and
-/// joints, and <c>pose RIG/NAME ... end</c> blocks that list drawing steps. '# ' starts a comment.
+/// Reads the pose table: <c>rig NAME [like RIG] ... end</c> blocks that set a character's canvas,
+/// palette and joints (or change those of a copy), and <c>pose FOLDER/NAME [rig RIG] ... end</c>
+/// blocks that list drawing steps. '# ' starts a comment.
 /// </summary>
 public sealed class PoseTableReader(Dictionary<string, Rig> rigs, List<Pose> poses)
 {
@@ -23,18 +24,25 @@ public sealed class PoseTableReader(Dictionary<string, Rig> rigs, List<Pose> pos
             var step = new PoseStep(w, at);
             if (rig is null && pose is null)
             {
-                if (w.Length != 2) throw new ArtKitException($"{at}: expected 'rig NAME' or 'pose RIG/NAME'");
+                if (w.Length != 2 && !(w.Length == 4 && (w[2] == "like" || w[2] == "rig")))
+                    throw new ArtKitException($"{at}: expected 'rig NAME [like RIG]' or 'pose FOLDER/NAME [rig RIG]'");
                 if (w[0] == "rig")
                 {
                     if (rigs.ContainsKey(w[1])) throw new ArtKitException($"{at}: rig '{w[1]}' is defined twice");
-                    rig = new Rig(w[1]);
+                    if (w.Length == 4 && w[2] != "like") throw new ArtKitException($"{at}: expected 'rig NAME like RIG'");
+                    Rig? basis = null;
+                    if (w.Length == 4 && !rigs.TryGetValue(w[3], out basis))
+                        throw new ArtKitException($"{at}: rig '{w[3]}' is not defined above");
+                    rig = basis?.Copy(w[1]) ?? new Rig(w[1]);
                     rigs[w[1]] = rig;
                 }
                 else if (w[0] == "pose")
                 {
+                    // The folder names the rig unless the pose names another (an outfit of the same character).
                     var slash = w[1].IndexOf('/');
-                    if (slash <= 0 || !rigs.TryGetValue(w[1][..slash], out var owner))
-                        throw new ArtKitException($"{at}: pose '{w[1]}' must start with a rig defined above ('girl/stand')");
+                    var rigName = w.Length == 4 ? w[3] : slash > 0 ? w[1][..slash] : "";
+                    if (slash <= 0 || !rigs.TryGetValue(rigName, out var owner))
+                        throw new ArtKitException($"{at}: pose '{w[1]}' needs a rig defined above ('pose girl/stand' or 'pose girl/nap rig girl_sleep')");
                     if (!names.Add(w[1])) throw new ArtKitException($"{at}: pose '{w[1]}' is defined twice");
                     pose = new Pose(w[1], owner, at);
                     poses.Add(pose);

@@ -1,6 +1,6 @@
 using SweetTrouble.ArtKit;
 
-// Writes the character poses into assets/sprites from the parts and the pose table, and the gallery scene.
+// Writes the character poses into assets/sprites from the parts and the pose table.
 // With --check it writes nothing and fails when a committed pose differs from what the table makes.
 var check = args.Contains("--check");
 var rootIndex = Array.IndexOf(args, "--root");

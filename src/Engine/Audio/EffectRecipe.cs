@@ -8,6 +8,7 @@ sealed class EffectRecipe
 {
     public readonly List<VoiceSpec> Layers = new();
     public float Peak = 0.8f;
+    public float Loudness = 0.32f;
     public (float delay, float feedback, float mix)? Echo;
     public float? Length;
 
@@ -24,9 +25,10 @@ sealed class EffectRecipe
                     r.Layers.Add(v);
                     break;
                 case "peak": r.Peak = Single(st, file, 0.05f, 1f); break;
+                case "loudness": r.Loudness = Single(st, file, 0.01f, 1f); break;
                 case "length": r.Length = Single(st, file, 0.01f, 30f); break;
                 case "echo": r.Echo = ParseEcho(st, file); break;
-                default: throw new SoundRecipeException(file, st.Line, $"unknown statement '{st.Keyword}' (layer, peak, length, echo)");
+                default: throw new SoundRecipeException(file, st.Line, $"unknown statement '{st.Keyword}' (layer, peak, loudness, length, echo)");
             }
         }
         if (r.Layers.Count == 0) throw new SoundRecipeException(file, 1, "an effect needs at least one layer");
@@ -84,7 +86,7 @@ sealed class EffectRecipe
             int fade = Math.Min(s.Length, rate / 100);
             for (int i = 0; i < fade; i++) s[s.Length - 1 - i] *= i / (float)fade;
         }
-        Mixing.Normalize(s, Peak);
+        Mixing.Normalize(s, Peak, Loudness);
         return new AudioClip(name, s, 1, rate, "sfx");
     }
 }

@@ -22,15 +22,37 @@ static class Mixing
         for (int n = 0; n < s.Length; n++) s[n] += mix * wet[n];
     }
 
-    /// <summary>Scales to the given peak, so every sound sits at a known level and none clips.</summary>
+    /// <summary>
+    /// Scales so the loudest sample is <paramref name="peak"/>, unless its loudest 50 ms would then
+    /// be louder than <paramref name="loudness"/> (RMS): long tones and voices then sit lower, so a
+    /// held "wow" is not much louder than a click. Nothing clips.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Normalize(float[] s, float peak)
+    public static void Normalize(float[] s, float peak, float loudness = 1f)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max < 1e-9f) return;
         float k = peak / max;
+        if (loudness < 1f)
+        {
+            float loudest = LoudestWindow(s, Rate / 20);
+            if (loudest * k > loudness) k = loudness / loudest;
+        }
         for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * k, -1f, 1f);
+    }
+
+    static float LoudestWindow(float[] s, int window)
+    {
+        window = Math.Min(window, s.Length);
+        double sum = 0, best = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += (double)s[i] * s[i];
+            if (i >= window) sum -= (double)s[i - window] * s[i - window];
+            if (i >= window - 1) best = Math.Max(best, sum);
+        }
+        return (float)Math.Sqrt(Math.Max(best, 0) / window);
     }
 
     /// <summary>A seed from text that is the same in every process (string hashes are not).</summary>

@@ -67,6 +67,9 @@ public sealed class ScriptDriver
         finally { (File, Line) = (file, line); } // later calls from code are not on the script's last line
     }
 
+    /// <summary>Reads and runs script lines written in a test ("tap sofa\nwait 1\nexpect won").</summary>
+    public void RunSteps(string lines, string? name = null) => Run(Script.Parse(lines, name));
+
     /// <summary>Runs one step read from a script.</summary>
     public void Run(ScriptStep step)
     {

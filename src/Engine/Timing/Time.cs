@@ -9,7 +9,7 @@ public sealed class Time
     float scale = 1f;
 
     /// <summary>Seconds of scaled time since start (inside a fixed step: the fixed-step time).</summary>
-    public float Elapsed => (float)ElapsedExact;
+    public float Elapsed => (float)(InFixedStep ? fixedElapsed : ElapsedExact);
     internal double ElapsedExact { get; private set; }
 
     /// <summary>Scaled seconds of this frame (inside a fixed step: the fixed step).</summary>
@@ -37,6 +37,7 @@ public sealed class Time
     public bool InFixedStep { get; private set; }
 
     internal double fixedAccumulator;
+    double fixedElapsed;
     float frameDelta;
 
     internal void BeginFrame(float realDt)
@@ -50,6 +51,6 @@ public sealed class Time
         fixedAccumulator += frameDelta;
     }
 
-    internal void EnterFixed() { InFixedStep = true; Delta = FixedDelta; }
+    internal void EnterFixed() { InFixedStep = true; Delta = FixedDelta; fixedElapsed += FixedDelta; }
     internal void LeaveFixed() { InFixedStep = false; Delta = frameDelta; }
 }

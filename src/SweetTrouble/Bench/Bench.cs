@@ -130,6 +130,11 @@ public static class Bench
                 continue;
             }
             report.Add(new BenchRow("scenes", $"{name} load", BenchReport.Ms(loadMs), "", $"< {SceneLoadBudgetMs:0} ms", loadMs < SceneLoadBudgetMs));
+            // Coming back to a scene: the file is already read and checked, and the code is warm.
+            t0 = Stopwatch.GetTimestamp();
+            rt.Scenes.LoadNow(name);
+            double againMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            report.Add(new BenchRow("scenes", $"{name} load again", BenchReport.Ms(againMs), "", $"< {SceneLoadBudgetMs:0} ms", againMs < SceneLoadBudgetMs));
             report.AddTiming("scenes", $"{name} frame", TimeFrames(rt, 10, SceneFrames, 0.2), SceneFrameBudgetMs);
         }
     }

@@ -42,13 +42,12 @@ public class SpriteArtTests
     }
 
     [Fact]
-    public void PoseTableRegeneratesTheCommittedPosesAndGalleryExactly()
+    public void PoseTableRegeneratesTheCommittedPosesExactly()
     {
         var kit = Kit.Load(Root);
         var made = kit.ComposeAll();
         Assert.Contains(made, m => m.Path == "sprites/girl/stand.svg");
         Assert.Contains(made, m => m.Path == "sprites/boy/stand.svg");
-        Assert.Contains(made, m => m.Path == Kit.GalleryPath);
         // A stale file means a hand edit or a table change without running the tool.
         Assert.Empty(kit.StaleFiles(made));
     }

@@ -44,7 +44,7 @@ public class SynthTests
     [Fact]
     public void EnvelopeAttacksDecaysAndReleasesToSilence()
     {
-        var c = Effect("peak 1\nlayer wave=square freq=100 length=0.4 attack=0.1 decay=0.1 sustain=0.5 release=0.2");
+        var c = Effect("peak 1\nloudness 1\nlayer wave=square freq=100 length=0.4 attack=0.1 decay=0.1 sustain=0.5 release=0.2");
         float Peak(float from, float to) => c.Samples.Skip((int)(from * 44100)).Take((int)((to - from) * 44100)).Max(MathF.Abs);
         Assert.True(Peak(0, 0.02f) < 0.3f);                  // still rising
         Assert.InRange(Peak(0.3f, 0.4f), 0.45f, 0.56f);      // held at half of the peak
@@ -55,13 +55,28 @@ public class SynthTests
     [Fact]
     public void RepeatsAreSpacedAndFade()
     {
-        var c = Effect("peak 1\nlayer wave=sine freq=1000 length=0.05 decay=0.05 sustain=0 release=0.01 repeat=3 every=0.2 fade=0.5");
+        var c = Effect("peak 1\nloudness 1\nlayer wave=sine freq=1000 length=0.05 decay=0.05 sustain=0 release=0.01 repeat=3 every=0.2 fade=0.5");
         float Peak(float at) => c.Samples.Skip((int)(at * 44100)).Take(2205).Max(MathF.Abs);
         Assert.Equal(1f, Peak(0), 2);
         Assert.Equal(0.5f, Peak(0.2f), 1);
         Assert.Equal(0.25f, Peak(0.4f), 1);
         Assert.True(Peak(0.1f) < 0.01f);
     }
+
+    [Theory]
+    [InlineData("layer wave=noise length=0.005 decay=0.005 sustain=0", false, 0.8f)]     // a click: levelled by its peak
+    [InlineData("peak 0.5\nlayer wave=noise length=0.005 decay=0.005 sustain=0", false, 0.5f)]
+    [InlineData("layer wave=square freq=200 length=1 sustain=1", true, 0.32f)]          // a held tone: by its loudness
+    [InlineData("loudness 0.2\nlayer wave=square freq=200 length=1 sustain=1", true, 0.2f)]
+    public void SoundsAreLevelledByPeakOrLoudness(string recipe, bool byLoudness, float expected)
+    {
+        var c = Effect(recipe);
+        float peak = c.Samples.Max(MathF.Abs);
+        Assert.Equal(expected, byLoudness ? Rms(c.Samples, 11025, 2205) : peak, 2);
+        Assert.True(peak <= 0.8f);
+    }
+
+    static float Rms(float[] s, int from, int n) => MathF.Sqrt(s.Skip(from).Take(n).Sum(x => x * x) / n);
 
     [Fact]
     public void RenderingIsDeterministic()

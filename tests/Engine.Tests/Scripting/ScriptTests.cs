@@ -270,7 +270,7 @@ public class ScriptDriverTests
         try
         {
             ScriptDriver.ItemLocator = (r, item) => item == "remote" ? new Vector2(100, 680) : null;
-            play.Run(Script.Parse("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt"));
+            play.RunSteps("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt");
             Assert.Equal("Began 100,680", probe.frames[0]);
             Assert.Equal("Ended 740,260", probe.frames[^1]);
             var e = Assert.Throws<ScriptFailure>(() => play.Drop("vase", "sofa"));

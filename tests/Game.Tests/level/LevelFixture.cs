@@ -15,6 +15,10 @@ public sealed class RecordingHandler : LevelHandler
 
     void indexChanged(int page) => got.Add("page " + page);
 
+    void boxPlaced() => got.Add("boxPlaced");
+
+    void shake() => got.Add("shake");
+
     public IEnumerator named()
     {
         after(2, () => got.Add("delayed"));

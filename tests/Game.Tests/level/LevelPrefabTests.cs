@@ -58,3 +58,22 @@ public class LevelPrefabTests
         Assert.Equal("level5", rt.Scenes.PendingLoad ?? rt.Scenes.LastError?.Split('\'')[1]);
     }
 }
+
+[Collection("process state")]
+public class TestAdsSceneTests
+{
+    [Fact]
+    public void TheTestSceneShowsTheCallsItMakes()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("TestAdsScene"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(0.1f);
+        play.Click("btnInterstitial");
+        play.Click("btnRewarded");
+        play.Wait(0.1f);
+        var log = SceneLookup.Anywhere(rt, "log")!.GetComponent<Label>()!.Text;
+        Assert.Contains("ShowBaiAD", log);
+        Assert.Contains("ShowRewardedAd(1)", log);
+    }
+}

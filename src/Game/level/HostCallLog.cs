@@ -1,0 +1,31 @@
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game;
+
+/// <summary>The test scene's readout: the host calls made so far, newest last, and buttons to make them.</summary>
+public sealed class HostCallLog : Component
+{
+    public Label? output;
+    int shown = -1;
+
+    protected override void Update()
+    {
+        if (output == null || shown == HostCalls.Recent.Count) return;
+        shown = HostCalls.Recent.Count;
+        output.Text = HostCalls.Recent.Count == 0 ? "(no host calls yet)" : string.Join("\n", HostCalls.Recent.TakeLast(12));
+        if (HostCalls.Host == null) output.Text += "\n(no host: calls do nothing)";
+    }
+
+    public void OnClick(SceneObject g)
+    {
+        switch (g.Name)
+        {
+            case "btnInterstitial": HostCalls.ShowBaiAD(); break;
+            case "btnRewarded": GameManager.getInstance().ShowRewardedAd(); break;
+            case "btnBack": Runtime.Scenes.Load("MainMenu"); break;
+        }
+    }
+
+    /// <summary>The host's answer lands here when this scene has a "sceneContainer".</summary>
+    public void ShowRewardedAd_CallBack(string str) => HostCalls.Recent.Add("ShowRewardedAd_CallBack(" + str + ")");
+}
