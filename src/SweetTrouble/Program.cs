@@ -11,6 +11,7 @@ public static class Program
             Console.Error.WriteLine(error);
             return 2;
         }
+        WindowBench.Register();
         if (options.Headless || options.Bench && options.Screenshot == null) return HeadlessHost.Run(options);
         return WindowHost.Run(options);
     }

@@ -8,6 +8,7 @@ namespace SweetTrouble;
 /// Plays the game in a desktop window until it is closed (or Ctrl+C), then saves the settings.
 /// With --screenshot it saves a PNG of the window after --at seconds of game time and exits;
 /// with --frames it stops after that many frames.
+/// With --bench (and --screenshot) it measures drawing in the window instead of playing.
 /// Exit codes: 0 fine, 2 no display or a setup fault.
 /// </summary>
 public static class WindowHost
@@ -25,6 +26,7 @@ public static class WindowHost
             errors.WriteLine(DisplayCheck.NoDisplayMessage);
             return 2;
         }
+        if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
         Runtime runtime;
         try { runtime = Bootstrap.Compose(options, errors).Runtime; }
         catch (BootstrapException e)

@@ -64,7 +64,7 @@ public sealed class ArtCache : IDisposable
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
-            e = new Entry { Texture = Textures.Upload(bitmap), Scale = scale, IsPlaceholder = placeholder };
+            e = new Entry { Texture = Textures.Upload(bitmap, mipmaps: true), Scale = scale, IsPlaceholder = placeholder };
             entries[id] = e;
         }
         e.LastUsed = frame;
@@ -77,24 +77,27 @@ public sealed class ArtCache : IDisposable
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        var bitmaps = new (SKBitmap bitmap, float scale, bool placeholder)[todo.Length];
+        var made = new (MipChain chain, float scale, bool placeholder)[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
-            var b = Rasterize(todo[i], out float s, out bool p);
-            bitmaps[i] = (b, s, p);
+            using var b = Rasterize(todo[i], out float s, out bool p);
+            made[i] = (MipChain.From(b), s, p);
         });
         for (int i = 0; i < todo.Length; i++)
         {
-            using var b = bitmaps[i].bitmap;
+            using var chain = made[i].chain;
             entries[Key(todo[i])] = new Entry
             {
-                Texture = Textures.Upload(b), Scale = bitmaps[i].scale, IsPlaceholder = bitmaps[i].placeholder, LastUsed = frame,
+                Texture = Textures.Upload(chain), Scale = made[i].scale, IsPlaceholder = made[i].placeholder, LastUsed = frame,
             };
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Frees every texture (and parsed picture) not drawn since frame <paramref name="sinceFrame"/>.</summary>
+    /// <summary>
+    /// Frees every texture not drawn since frame <paramref name="sinceFrame"/>. Parsed pictures stay:
+    /// they are small next to their textures and parsing is most of the cost of a revisit.
+    /// </summary>
     public void FreeUnused(int sinceFrame)
     {
         foreach (var k in entries.Where(kv => kv.Value.LastUsed < sinceFrame).Select(kv => kv.Key).ToList())
@@ -102,8 +105,6 @@ public sealed class ArtCache : IDisposable
             Raylib.UnloadTexture(entries[k].Texture);
             entries.Remove(k);
         }
-        foreach (var path in parsed.Keys.ToList())
-            if (!entries.Keys.Any(k => k.key == path) && parsed.TryRemove(path, out var art)) art?.Dispose();
     }
 
     public int Frame => frame;

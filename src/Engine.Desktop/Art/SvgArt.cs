@@ -6,11 +6,8 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>A parsed SVG picture and its natural size in SVG pixels.</summary>
 public sealed class SvgArt : IDisposable
 {
-    readonly SKSvg svg;
-
-    SvgArt(SKSvg svg, SKPicture picture)
+    SvgArt(SKPicture picture)
     {
-        this.svg = svg;
         Picture = picture;
         var r = picture.CullRect;
         Bounds = r;
@@ -27,23 +24,24 @@ public sealed class SvgArt : IDisposable
     public static SvgArt? Parse(string text, out string? error)
     {
         error = null;
-        SKSvg? svg = null;
         try
         {
-            svg = new SKSvg();
+            using var svg = new SKSvg();
             var picture = svg.FromSvg(text);
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
             {
                 error = "not a drawable SVG (no size or no picture)";
-                svg.Dispose();
                 return null;
             }
-            return new SvgArt(svg, picture);
+            // Only the drawing commands are kept; the parsed document behind them is large and goes now.
+            using var recorder = new SKPictureRecorder();
+            var canvas = recorder.BeginRecording(picture.CullRect);
+            canvas.DrawPicture(picture);
+            return new SvgArt(recorder.EndRecording());
         }
         catch (Exception e)
         {
             error = e.Message;
-            svg?.Dispose();
             return null;
         }
     }
@@ -61,5 +59,5 @@ public sealed class SvgArt : IDisposable
         return bitmap;
     }
 
-    public void Dispose() => svg.Dispose();
+    public void Dispose() => Picture.Dispose();
 }

@@ -8,6 +8,7 @@ public sealed class FrameStats
     /// <summary>Process start to the end of the first drawn frame.</summary>
     public double? FirstFrameMs { get; internal set; }
 
+    /// <summary>Drawing each frame, from the first draw call to the end of the buffer swap (unpaced windows: the real cost).</summary>
     public IReadOnlyList<double> DrawMs => drawMs;
     public IReadOnlyList<double> FrameMs => frameMs;
 

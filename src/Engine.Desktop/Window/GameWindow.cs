@@ -205,11 +205,11 @@ public sealed class GameWindow : IDisposable
             captures.Clear();
             Raylib.UnloadImage(image);
         }
-        var drawnMs = clock.Elapsed.TotalMilliseconds - drawStart;
         Raylib.EndDrawing();
         FrameCount++;
         var now = clock.Elapsed.TotalMilliseconds;
-        Stats.AddDraw(drawnMs);
+        // Includes the buffer swap, where a software renderer does its work (and, when paced, the wait for the next frame).
+        Stats.AddDraw(now - drawStart);
         if (FrameCount == 1)
             Stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         if (sceneChanged)
