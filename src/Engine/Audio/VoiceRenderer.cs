@@ -14,15 +14,15 @@ static class VoiceRenderer
     /// <summary>
     /// Adds one sounding to <paramref name="dest"/> from <paramref name="offset"/>: held for
     /// <paramref name="gate"/> seconds, pitched by <paramref name="freqScale"/> (a note or a varied repeat).
-    /// Noise and phases are seeded, so the same call always gives the same samples.
+    /// Noise and phases are seeded, so the same call always gives the same samples. Compiled
+    /// optimised at once: a sound renders once, before tiered compilation would get to the loop.
     /// </summary>
-    // Rendering happens once per sound, often before tiered compilation would have optimised the loop.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render(VoiceSpec v, float gate, float? noteFreq, float freqScale, float gain, uint seed, float[] dest, int offset)
     {
         int frames = Math.Min(Frames(v, gate), dest.Length - offset);
         if (frames <= 0 || gain <= 0) return;
-        float span = v.SweepTime ?? (gate > 0 ? gate : gate + v.Release);
+        float span = MathF.Max(1e-4f, v.SweepTime ?? (gate > 0 ? gate : gate + v.Release));
         float attack = MathF.Max(v.Attack, VoiceSpec.MinAttack);
         float decayK = v.Decay > 0 ? 5f / v.Decay : float.PositiveInfinity;
         float releaseK = v.Release > 0 ? 5f / v.Release : 0;
