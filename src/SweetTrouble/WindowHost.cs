@@ -44,6 +44,9 @@ public static class WindowHost
             FixedTimeStep = measured,
         });
         runtime.Host ??= window;
+        window.Overlays.Add(new KeyHintOverlay());
+        var previousHost = Game.HostCalls.Host;
+        Game.HostCalls.Host = new DesktopGameHost(window);
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -94,6 +97,7 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            Game.HostCalls.Host = previousHost;
             SaveSettings(runtime);
         }
         return exit;

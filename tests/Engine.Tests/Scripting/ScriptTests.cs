@@ -203,6 +203,16 @@ public class ScriptDriverTests
     }
 
     [Fact]
+    public void HiddenOfANameNobodyHasSaysHowToExpectSomethingGone()
+    {
+        var (_, play, _) = ScriptFixture.Room();
+        var e = Assert.Throws<ScriptFailure>(() => play.Expect("hidden bubble"));
+        Assert.Equal("expect hidden bubble: seen: there is no object 'bubble' (for one that may be gone, write 'not shown bubble')", e.Message);
+        play.Expect("not shown bubble");
+        play.Expect("not active bubble");
+    }
+
+    [Fact]
     public void WaitUntilStopsAsSoonAsItHoldsAndFailsAfterItsTimeout()
     {
         var (rt, play, _) = ScriptFixture.Room();
