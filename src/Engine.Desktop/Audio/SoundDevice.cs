@@ -86,6 +86,17 @@ public sealed unsafe class SoundDevice : IDisposable
         }
     }
 
+    /// <summary>Holds every voice where it is (the game is paused) or lets them go on.</summary>
+    public void Hold(bool hold)
+    {
+        if (!Ready) return;
+        foreach (var v in voices.Values)
+        {
+            if (hold) Raylib.PauseMusicStream(v.Music);
+            else Raylib.ResumeMusicStream(v.Music);
+        }
+    }
+
     Voice? Make(AudioClip clip)
     {
         if (!clips.TryGetValue(clip, out var data))
