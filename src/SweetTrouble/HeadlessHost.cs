@@ -17,6 +17,8 @@ public static class HeadlessHost
 
     public static int Run(Options options)
     {
+        // The bench saves nothing, so Ctrl+C may end it the ordinary way.
+        if (options.Bench) return Bench.Run(options, Console.Out, Console.Error);
         using var cts = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {

@@ -244,3 +244,27 @@ public class HeadlessHostTests
         Assert.Contains("--frames needs a value", err);
     }
 }
+
+[Collection("process hooks")]
+public class EverySceneRunsHeadlessTests
+{
+    [Fact]
+    public void EverySceneFileOfTheGameLoadsAndRunsTwoSecondsWithoutAnError()
+    {
+        var assets = Bootstrap.FindAssets(new Options());
+        Assert.NotNull(assets);
+        var catalog = new AssetCatalog(assets);
+        var faults = new List<string>();
+        foreach (var file in catalog.List("scenes", ".yaml"))
+        {
+            var name = file["scenes/".Length..^".yaml".Length];
+            var data = Path.Combine(Path.GetTempPath(), "st-scenes-" + Guid.NewGuid().ToString("N"));
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int code = HeadlessHost.Run(new Options { Headless = true, Scene = name, Frames = 120, DataDir = data, AssetsDir = assets }, output, errors);
+            if (code != 0) faults.Add($"{file}: exit {code}: {errors}");
+            else if (output.ToString().Contains("errors logged")) faults.Add($"{file}: {output.ToString().Trim()}\n{errors}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+}

@@ -31,7 +31,12 @@ static class Mixing
     public static void Normalize(float[] s, float peak, float loudness = 1f)
     {
         float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        for (int i = 0; i < s.Length; i++)
+        {
+            // A filter pushed past its limits must cost a glitch, never a broken sound device buffer.
+            if (!float.IsFinite(s[i])) s[i] = 0;
+            max = MathF.Max(max, MathF.Abs(s[i]));
+        }
         if (max < 1e-9f) return;
         float k = peak / max;
         if (loudness < 1f)

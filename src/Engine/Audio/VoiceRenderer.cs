@@ -14,15 +14,15 @@ static class VoiceRenderer
     /// <summary>
     /// Adds one sounding to <paramref name="dest"/> from <paramref name="offset"/>: held for
     /// <paramref name="gate"/> seconds, pitched by <paramref name="freqScale"/> (a note or a varied repeat).
-    /// Noise and phases are seeded, so the same call always gives the same samples.
+    /// Noise and phases are seeded, so the same call always gives the same samples. Compiled
+    /// optimised at once: a sound renders once, before tiered compilation would get to the loop.
     /// </summary>
-    // Rendering happens once per sound, often before tiered compilation would have optimised the loop.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Render(VoiceSpec v, float gate, float? noteFreq, float freqScale, float gain, uint seed, float[] dest, int offset)
     {
         int frames = Math.Min(Frames(v, gate), dest.Length - offset);
         if (frames <= 0 || gain <= 0) return;
-        float span = v.SweepTime ?? (gate > 0 ? gate : gate + v.Release);
+        float span = MathF.Max(1e-4f, v.SweepTime ?? (gate > 0 ? gate : gate + v.Release));
         float attack = MathF.Max(v.Attack, VoiceSpec.MinAttack);
         float decayK = v.Decay > 0 ? 5f / v.Decay : float.PositiveInfinity;
         float releaseK = v.Release > 0 ? 5f / v.Release : 0;
@@ -50,6 +50,9 @@ static class VoiceRenderer
         float tremRate = v.Tremolo, tremDepth = v.TremoloDepth;
         float distortNorm = v.Distort > 0 ? 1f / MathF.Tanh(v.Distort) : 1;
         float freq = 0, fmIndex = 0, trem = 1;
+        float sustain = v.Sustain;
+        float decayCurve = 1, decayStep = float.IsPositiveInfinity(decayK) ? 0 : MathF.Exp(-decayK / Rate);
+        float releaseCurve = 1, releaseStep = MathF.Exp(-releaseK / Rate);
 
         for (int i = 0; i < frames; i++)
         {
@@ -116,12 +119,23 @@ static class VoiceRenderer
             if (v.Vowel != null) s = f1.Band(s) * v1.g + f2.Band(s) * v2.g + f3.Band(s) * v3.g;
             if (v.Distort > 0) s = MathF.Tanh(s * v.Distort) * distortNorm;
 
+            // The exponential parts of the envelope advance by a constant factor per sample,
+            // which is the same curve as exp() at a fraction of its cost.
             float env;
-            if (t < gate) env = Level(t, attack, decayK, v.Sustain);
+            if (t < gate)
+            {
+                if (t < attack) env = t / attack;
+                else
+                {
+                    env = sustain + (1 - sustain) * decayCurve;
+                    decayCurve *= decayStep;
+                }
+            }
             else
             {
                 float rt = t - gate;
-                env = v.Release > 0 && rt < v.Release ? atGate * MathF.Exp(-rt * releaseK) * (1 - rt / v.Release) : 0;
+                env = v.Release > 0 && rt < v.Release ? atGate * releaseCurve * (1 - rt / v.Release) : 0;
+                releaseCurve *= releaseStep;
             }
             env *= trem;
             dest[offset + i] += s * env * gain;

@@ -88,7 +88,10 @@ public sealed class SceneManager
 
         var old = ActiveScene;
         runtime.NotifyUnloading(old);
-        foreach (var root in old.Roots.ToArray()) runtime.DestroyNow(root);
+        // An OnDestroy may make objects in the scene being left (a puff of smoke): they go with it
+        // rather than live on, unreachable, in a scene nobody shows.
+        for (int pass = 0; pass < 8 && old.Roots.Count > 0; pass++)
+            foreach (var root in old.Roots.ToArray()) runtime.DestroyNow(root);
 
         var scene = new Scene(name);
         ActiveScene = scene;

@@ -71,7 +71,7 @@ public static class ScriptConditions
     static ConditionResult Shown(Runtime rt, string name, bool wantShown)
     {
         var o = ScriptObjects.Find(rt, name, includeInactive: true);
-        if (o == null) return ConditionResult.No($"there is no object '{name}'");
+        if (o == null) return ConditionResult.No(Missing(name, wantShown ? null : "not shown"));
         bool shown = ScriptObjects.IsShown(o);
         return new ConditionResult(shown == wantShown, ScriptObjects.Describe(o));
     }
@@ -79,10 +79,14 @@ public static class ScriptConditions
     static ConditionResult Active(Runtime rt, string name, bool wantActive)
     {
         var o = ScriptObjects.Find(rt, name, includeInactive: true);
-        if (o == null) return ConditionResult.No($"there is no object '{name}'");
+        if (o == null) return ConditionResult.No(Missing(name, wantActive ? null : "not active"));
         bool active = o.ActiveInHierarchy;
         return new ConditionResult(active == wantActive, active ? $"'{o.Transform.Path}' is active" : ScriptObjects.Describe(o));
     }
+
+    static string Missing(string name, string? gentler) => gentler == null
+        ? $"there is no object '{name}'"
+        : $"there is no object '{name}' (for one that may be gone, write '{gentler} {name}')";
 
     static ConditionResult Setting(ISettingsStore s, string key, string want)
     {

@@ -18,6 +18,9 @@ public sealed class musicScript : Component
     {
         if (instance.Alive() && !ReferenceEquals(instance, this) && ReferenceEquals(instance!.Runtime, Runtime))
         {
+            // Out of sight at once: the destroy only lands at the end of the frame, and the sound
+            // manager looks "music" up by name before that.
+            Owner.SetActive(false);
             Runtime.Destroy(Owner);
             return;
         }

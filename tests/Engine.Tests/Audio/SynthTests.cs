@@ -78,6 +78,18 @@ public class SynthTests
 
     static float Rms(float[] s, int from, int n) => MathF.Sqrt(s.Skip(from).Take(n).Sum(x => x * x) / n);
 
+    [Theory]
+    [InlineData("layer freq=100>200 lowpass=500>900 length=0 release=0")]
+    [InlineData("layer wave=noise freq=100 length=0 attack=0 release=0.01")]
+    [InlineData("layer wave=saw vowel=a>i>u voices=5 detune=100 fm=32 index=50 distort=50 length=0.01")]
+    [InlineData("length 0.01\nlayer wave=sine length=5")]
+    public void ExtremeButValidRecipesRenderWithoutFaults(string recipe)
+    {
+        var c = Effect(recipe);
+        Assert.True(c.Frames >= 1);
+        Assert.All(c.Samples, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1));
+    }
+
     [Fact]
     public void RenderingIsDeterministic()
     {

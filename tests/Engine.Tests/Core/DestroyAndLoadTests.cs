@@ -116,4 +116,29 @@ public class DestroyAndLoadTests
         Assert.True(rt.Log.Contains("listener broke"));
         Assert.NotNull(rt.Find("girl"));
     }
+
+    public sealed class LeavesSmoke : Component
+    {
+        protected internal override void OnDestroy()
+        {
+            var smoke = new SceneObject("smoke", Runtime);
+            smoke.AddComponent<Hooks>();
+        }
+    }
+
+    [Fact]
+    public void ObjectsMadeWhileASceneIsTornDownGoWithIt()
+    {
+        var rt = new Runtime();
+        var j = new Journal();
+        Journal.Current = j;
+        rt.Scenes.Register("room", r => new SceneObject("vase", r).AddComponent<LeavesSmoke>());
+        rt.Scenes.Register("hall", r => new SceneObject("door", r));
+        rt.Scenes.LoadNow("room");
+        rt.Scenes.LoadNow("hall");
+        rt.Frames(2);
+        Assert.DoesNotContain("smoke:update", j.lines);
+        Assert.Null(rt.Find("smoke"));
+        Assert.Equal(new[] { "awake", "enable", "disable", "destroy" }, j.Of("smoke"));
+    }
 }

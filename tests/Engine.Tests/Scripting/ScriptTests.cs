@@ -203,6 +203,16 @@ public class ScriptDriverTests
     }
 
     [Fact]
+    public void HiddenOfANameNobodyHasSaysHowToExpectSomethingGone()
+    {
+        var (_, play, _) = ScriptFixture.Room();
+        var e = Assert.Throws<ScriptFailure>(() => play.Expect("hidden bubble"));
+        Assert.Equal("expect hidden bubble: seen: there is no object 'bubble' (for one that may be gone, write 'not shown bubble')", e.Message);
+        play.Expect("not shown bubble");
+        play.Expect("not active bubble");
+    }
+
+    [Fact]
     public void WaitUntilStopsAsSoonAsItHoldsAndFailsAfterItsTimeout()
     {
         var (rt, play, _) = ScriptFixture.Room();
@@ -280,6 +290,28 @@ public class ScriptDriverTests
         }
         finally { ScriptDriver.ItemLocator = old; }
         _ = rt;
+    }
+
+    [Fact]
+    public void AMonkeyPlaysTheSameForTheSameSeedInsideTheScreen()
+    {
+        List<string> Run(int seed)
+        {
+            var (_, play, probe) = ScriptFixture.Room();
+            int calls = 0;
+            play.Monkey(200, seed, _ => calls++);
+            Assert.Equal(200, calls);
+            Assert.Equal(new System.Numerics.Vector3(0, -1, 0), play.Runtime.Input.Acceleration);
+            return probe.frames;
+        }
+        var a = Run(7);
+        Assert.Equal(a, Run(7));
+        Assert.NotEqual(a, Run(8));
+        var touches = a.Where(f => f != "-" && !f.StartsWith("- ")).Select(f => f.Split(' ')[1].Split(',').Select(float.Parse).ToArray());
+        Assert.All(touches, p => { Assert.InRange(p[0], 0, 1280); Assert.InRange(p[1], 0, 720); });
+        Assert.Contains(a, f => f.StartsWith("Began"));
+        Assert.Contains(a, f => f.StartsWith("Moved"));
+        Assert.Contains(a, f => f.EndsWith("esc"));
     }
 
     [Fact]

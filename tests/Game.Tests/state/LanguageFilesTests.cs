@@ -36,7 +36,7 @@ public class LanguageFilesTests
     {
         "gameTitle", "menuStart", "menuShop", "menuSettings", "menuLeaderboard", "menuRate", "menuMore", "menuQuit",
         "levelSelectBack", "levelSelectTutorial", "levelSelectComic", "levelLocked",
-        "btnTips", "btnAskTip", "btnSkip", "hudCoins", "hintTilt", "hintShake",
+        "btnTips", "btnAskTip", "btnSkip", "hudCoins", "hintTilt", "hintShake", "pauseTitle", "btnResume",
         "btnNext", "btnEnd", "winScore", "winTime",
         "coinShopNoPayment", "sponsoredBreak", "sponsoredBreakCountdown", "sponsoredBreakClose",
         "settingOn", "settingOff", "languageEnglish", "languageChinese",
@@ -51,6 +51,9 @@ public class LanguageFilesTests
         for (int n = 0; n <= LastLevel; n++)
         {
             yield return "levelname" + n;
+            if (n == 0) continue;
+            for (int i = 0; i < 3; i++) yield return "level" + n + "tips" + i;
+            yield return "level" + n + "tip";
         }
     }
 
@@ -144,6 +147,24 @@ public class LanguageFilesTests
         var composed = new Regex(@"^(levelname\d+|level\d+tips?\d*|price\d+(tip)?|startCut\w+)$");
         var undocumented = Load("en.txt").Keys.Where(k => !composed.IsMatch(k) && !doc.Contains("`" + k + "`")).ToList();
         Assert.True(undocumented.Count == 0, "KEYS.md lacks: " + string.Join(", ", undocumented));
+    }
+
+    [Fact]
+    public void EveryLabelKeyOfTheScenesIsThere()
+    {
+        var en = Load("en.txt");
+        var zh = Load("zh.txt");
+        var root = Path.Combine(FindRepoRoot(), "assets");
+        // The key of a TextLocalizer: the first "key:" inside its component entry.
+        var localizer = new Regex(@"type:\s*TextLocalizer[^\n]*\n(?:(?![ \t]*-[ \t])[^\n]*\n)*?[ \t]*key:[ \t]*""?([^""\s]+)");
+        var missing = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(root, "*.yaml", SearchOption.AllDirectories))
+            foreach (Match m in localizer.Matches(File.ReadAllText(file).Replace("\r\n", "\n")))
+            {
+                var key = m.Groups[1].Value;
+                if (!en.ContainsKey(key) || !zh.ContainsKey(key)) missing.Add($"{Path.GetRelativePath(root, file)}: {key}");
+            }
+        Assert.True(missing.Count == 0, "label keys without a text: " + string.Join(", ", missing.Distinct()));
     }
 
     static string FindRepoRoot()

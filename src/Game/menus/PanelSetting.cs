@@ -1,0 +1,132 @@
+using SweetTrouble.Engine;
+
+namespace SweetTrouble.Game;
+
+/// <summary>
+/// The settings dialog of the main menu: music and effect switches, the volume and the language,
+/// each stored the moment it changes. Its panel drops in when the dialog is activated and goes
+/// back up on close.
+/// </summary>
+public sealed class PanelSetting : Component
+{
+    [RuntimeOnly] public Transform? bg;
+    [RuntimeOnly] public float startY;
+    [RuntimeOnly] public PanelMain? panelMain;
+    /// <summary>The panel is moving; the close button waits for it.</summary>
+    [RuntimeOnly] public bool islock;
+
+    bool opened;
+
+    const float MoveSeconds = 0.2f;
+
+    protected override void OnEnable()
+    {
+        if (!opened)
+        {
+            opened = true;
+            panelMain = Runtime.Find("PanelMain")?.GetComponent<PanelMain>();
+            bg = Transform.Find("bg");
+            startY = bg?.LocalPosition.Y ?? 0;
+            Refresh();
+        }
+        islock = true;
+        var s = Runtime.Settings;
+        var gm = GameManager.getInstance();
+        var data = GameData.getInstance();
+
+        float volume = s.GetFloat(Keys.volume, 1f);
+        // The controls are set without their change events: opening the dialog changes nothing.
+        Control<Slider>("Slider")?.SetValueWithoutNotify(volume);
+        gm.changeVolume(volume);
+
+        data.isSoundOn = s.GetInt(Keys.sound, 0);
+        data.isSfxOn = s.GetInt(Keys.sfx, 0);
+        Control<Toggle>("ToggleMusic")?.SetIsOnWithoutNotify(data.isSoundOn == 0);
+        Control<Toggle>("ToggleSfx")?.SetIsOnWithoutNotify(data.isSfxOn == 0);
+        Control<Toggle>("Radio " + data.GetSystemLaguage())?.SetIsOnWithoutNotify(true);
+
+        if (bg != null) bg.LocalMoveY(0, MoveSeconds).OnComplete(() => islock = false);
+        else islock = false;
+        gm.playSfx("menuDrop");
+    }
+
+    /// <summary>The dialog's buttons call this with their own object; only "btnNo" closes.</summary>
+    public void OnClick(SceneObject g)
+    {
+        if (islock || g.Name != "btnNo") return;
+        islock = true;
+        GameManager.getInstance().playSfx("menuUp");
+        if (bg == null)
+        {
+            Close();
+            return;
+        }
+        bg.LocalMoveY(startY, MoveSeconds).OnComplete(Close);
+    }
+
+    void Close()
+    {
+        Owner.SetActive(false);
+        islock = false;
+    }
+
+    /// <summary>The toggles call this with their own object when their value changes.</summary>
+    public void OnToggle(SceneObject toggle)
+    {
+        var t = toggle.GetComponent<Toggle>();
+        if (t == null) return;
+        var gm = GameManager.getInstance();
+        var data = GameData.getInstance();
+        var s = Runtime.Settings;
+        switch (toggle.Name)
+        {
+            case "ToggleMusic":
+                gm.playSfx("click");
+                data.isSoundOn = t.IsOn ? 0 : 1;
+                if (t.IsOn) gm.playMusic("bgmusic", false);
+                else gm.stopBGMusic();
+                s.SetInt(Keys.sound, data.isSoundOn);
+                break;
+            case "ToggleSfx":
+                gm.playSfx("click");
+                data.isSfxOn = t.IsOn ? 0 : 1;
+                if (!t.IsOn) gm.stopAllSFX();
+                s.SetInt(Keys.sfx, data.isSfxOn);
+                break;
+            case "Radio 0":
+            case "Radio 1":
+                gm.playSfx("click");
+                if (t.IsOn)
+                {
+                    s.SetInt(Keys.language, toggle.Name == "Radio 0" ? 0 : 1);
+                    Refresh();
+                }
+                break;
+        }
+    }
+
+    /// <summary>The slider calls this with its own object when its value changes.</summary>
+    public void changeVolume(SceneObject slider)
+    {
+        var v = slider.GetComponent<Slider>();
+        if (v == null) return;
+        GameManager.getInstance().changeVolume(v.Value);
+        Runtime.Settings.SetFloat(Keys.volume, v.Value);
+    }
+
+    void Refresh()
+    {
+        Localization.Instance?.SetLanguage(GameData.getInstance().GetSystemLaguage());
+        var header = bg == null ? null : SceneLookup.Under(bg.Owner, "Header");
+        var title = Localization.Get("settingTitle");
+        SceneLookup.SetText(SceneLookup.Under(header, "Text 1"), title);
+        SceneLookup.SetText(SceneLookup.Under(header, "Text 2"), title);
+        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage" })
+            SceneLookup.SetText(Named(key), Localization.Get(key));
+        if (panelMain.Alive()) panelMain!.initView();
+    }
+
+    SceneObject? Named(string name) => SceneLookup.Under(Owner, name) ?? Runtime.Find(name);
+
+    T? Control<T>(string name) where T : Component => Named(name)?.GetComponent<T>();
+}
