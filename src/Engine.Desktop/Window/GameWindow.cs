@@ -183,8 +183,9 @@ public sealed class GameWindow : IDisposable
         input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (device, key) in KeyMap.Keys)
         {
+            // A quick tap can go down and up between two frames: the game still sees both edges.
             if (Raylib.IsKeyPressed(device)) input.PressKey(key);
-            else if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
+            if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
         }
         bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
