@@ -9,6 +9,7 @@ public class MenuScenesLoadTests
     [InlineData("splash")]
     [InlineData("MainMenu")]
     [InlineData("mainMenu")]
+    [InlineData("LevelMenu")]
     public void SceneLoadsAndRunsWithoutAFault(string scene)
     {
         var f = new MenuFixture(null, "Level0");
