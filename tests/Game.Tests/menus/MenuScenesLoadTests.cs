@@ -10,6 +10,7 @@ public class MenuScenesLoadTests
     [InlineData("MainMenu")]
     [InlineData("mainMenu")]
     [InlineData("LevelMenu")]
+    [InlineData("startCutScene")]
     public void SceneLoadsAndRunsWithoutAFault(string scene)
     {
         var f = new MenuFixture(null, "Level0");
