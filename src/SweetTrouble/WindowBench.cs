@@ -91,9 +91,21 @@ public static partial class WindowBench
     [GeneratedRegex(@"First frame drawn (\d+) ms")]
     private static partial Regex FirstFrameLine();
 
+    /// <summary>The main menu: the scene a player sees first after the splash.</summary>
+    public const string MainMenuScene = "MainMenu";
+
     static void ColdStart(BenchReport report, Options options)
     {
-        var scene = options.Scene ?? Bootstrap.SplashScene;
+        var scenes = new List<string> { options.Scene ?? Bootstrap.SplashScene };
+        string? assets = null;
+        try { assets = Bootstrap.FindAssets(options); }
+        catch (BootstrapException) { }
+        if (options.Scene == null && assets != null && File.Exists(Path.Combine(assets, "scenes", MainMenuScene + ".yaml"))) scenes.Add(MainMenuScene);
+        foreach (var scene in scenes) ColdStart(report, options, scene);
+    }
+
+    static void ColdStart(BenchReport report, Options options, string scene)
+    {
         var samples = new List<double>();
         var data = Path.Combine(Path.GetTempPath(), "sweet-trouble-bench-" + Environment.ProcessId);
         try

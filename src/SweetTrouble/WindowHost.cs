@@ -16,6 +16,9 @@ public static class WindowHost
     /// <summary>Seconds of game time before a screenshot when --at is not given.</summary>
     public const float DefaultScreenshotAt = 1f;
 
+    /// <summary>The music the first scenes play.</summary>
+    public const string MenuMusic = "bgmusic";
+
     public static int Run(Options options) => Run(options, Console.Error, null);
 
     /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
@@ -27,6 +30,7 @@ public static class WindowHost
             return 2;
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
+        _ = Warmup.Start(options.Font);
         Runtime runtime;
         try { runtime = Bootstrap.Compose(options, errors).Runtime; }
         catch (BootstrapException e)
@@ -35,7 +39,10 @@ public static class WindowHost
             return 2;
         }
         setup?.Invoke(runtime);
-
+        // The menus' music loop is rendered from its recipe on first play, which would hold up the
+        // first frame of the main menu; render it while the window opens.
+        var clips = runtime.GetSystem<AudioSystem>().Clips;
+        _ = Task.Run(() => clips.TryLoad(MenuMusic));
         bool measured = options.Screenshot != null || options.Frames != null;
         using var window = new GameWindow(runtime, new WindowOptions
         {
@@ -44,6 +51,9 @@ public static class WindowHost
             FixedTimeStep = measured,
         });
         runtime.Host ??= window;
+        window.Overlays.Add(new KeyHintOverlay());
+        var previousHost = Game.HostCalls.Host;
+        Game.HostCalls.Host = new DesktopGameHost(window);
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -64,7 +74,6 @@ public static class WindowHost
             var first = options.Scene ?? Bootstrap.SplashScene;
             if (!runtime.Scenes.LoadNow(first))
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
-
             float at = options.At ?? DefaultScreenshotAt;
             bool shotRequested = false, shotDone = false;
             while (!window.ShouldClose)
@@ -94,6 +103,7 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            Game.HostCalls.Host = previousHost;
             SaveSettings(runtime);
         }
         return exit;

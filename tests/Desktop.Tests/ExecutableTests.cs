@@ -61,4 +61,29 @@ public class ExecutableTests
         Assert.True(banner.Red > 100 && banner.Blue > 100 && banner.Green < 40, "message banner: " + Pixels.Describe(banner));
         Assert.Contains("no-such-scene", errors);
     }
+
+    [WindowFact]
+    public void Ctrl_c_closes_the_window_saves_the_settings_and_exits_0()
+    {
+        var dir = TempDir();
+        var exe = Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--data-dir", dir, "--scene", "no-such-scene" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = XServer.Display;
+        using var p = Process.Start(psi)!;
+        var drawn = new TaskCompletionSource();
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.AppendLine(e.Data);
+            if (e.Data?.Contains("First frame drawn") == true) drawn.TrySetResult();
+        };
+        p.BeginErrorReadLine();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(drawn.Task.Wait(30_000), "the window drew no frame");
+        using (var kill = Process.Start("kill", new[] { "-INT", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) })) kill.WaitForExit();
+        Assert.True(p.WaitForExit(15_000), "the game did not exit on Ctrl+C");
+        lock (errors) Assert.True(p.ExitCode == 0, errors.ToString());
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "settings saved on the way out");
+    }
 }

@@ -21,6 +21,9 @@ public static class XServer
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
     static string? Start()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -28,34 +31,38 @@ public static class XServer
         if (!OperatingSystem.IsLinux()) return null;
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return null;
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        // The server picks a free display itself and tells us its number on standard output.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1920x1080x24 -nolisten tcp")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            });
-            if (p == null) return null;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
-            if (p.HasExited) continue;
-            server = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            var name = $":{n}";
-            // The native window library reads the process environment, not .NET's copy of it.
-            setenv("DISPLAY", name, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", name);
-            return name;
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        });
+        if (p == null) return null;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(10_000) || string.IsNullOrWhiteSpace(line.Result) || p.HasExited)
+        {
+            Stop(p);
+            return null;
         }
-        return null;
+        server = p;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(server);
+        var name = ":" + line.Result.Trim();
+        // The native window library reads the process environment, not .NET's copy of it.
+        setenv("DISPLAY", name, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", name);
+        return name;
     }
 
-    static void Stop()
+    // A polite stop lets the server remove its lock file; a kill would leave it behind.
+    static void Stop(Process? p)
     {
-        try { if (server is { HasExited: false }) server.Kill(); }
+        try
+        {
+            if (p is not { HasExited: false }) return;
+            kill(p.Id, 15);
+            if (!p.WaitForExit(2000)) p.Kill();
+        }
         catch (InvalidOperationException) { }
     }
 

@@ -39,6 +39,10 @@ public sealed unsafe class SoundDevice : IDisposable
     public bool Ready { get; }
     public int VoiceCount => voices.Count;
 
+    /// <summary>Whether the device is playing a source's voice now, and where (tests look at it).</summary>
+    internal (bool Playing, float Position, bool Looping)? VoiceOf(AudioSource s) =>
+        voices.TryGetValue(s, out var v) ? (Raylib.IsMusicStreamPlaying(v.Music), Raylib.GetMusicTimePlayed(v.Music), v.Music.Looping) : null;
+
     /// <summary>Brings the device in line with the sources after a frame.</summary>
     public void Sync(Runtime runtime)
     {
@@ -83,6 +87,17 @@ public sealed unsafe class SoundDevice : IDisposable
             Raylib.SetMusicVolume(v.Music, s.EffectiveVolume);
             Raylib.SetMusicPitch(v.Music, s.Pitch);
             Raylib.UpdateMusicStream(v.Music);
+        }
+    }
+
+    /// <summary>Holds every voice where it is (the game is paused) or lets them go on.</summary>
+    public void Hold(bool hold)
+    {
+        if (!Ready) return;
+        foreach (var v in voices.Values)
+        {
+            if (hold) Raylib.PauseMusicStream(v.Music);
+            else Raylib.ResumeMusicStream(v.Music);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace SweetTrouble.Engine.Desktop;
 
 /// <summary>
@@ -12,5 +14,17 @@ public interface IOverlay
     /// <summary>False hides the overlay this frame.</summary>
     bool Visible => true;
 
+    /// <summary>
+    /// While a visible overlay captures input, the game is paused underneath it (as a phone pauses
+    /// a game behind an advertisement): it gets no input, no time passes for it, its sounds hold.
+    /// </summary>
+    bool CapturesInput => false;
+
+    /// <summary>Called every frame before the game steps, with the player's input and the real time passed.</summary>
+    void Update(OverlayInput input) { }
+
     void Draw(OverlayCanvas canvas);
 }
+
+/// <summary>The player's input as overlays see it, in screen space (y down).</summary>
+public readonly record struct OverlayInput(Vector2 Pointer, bool PointerDown, bool PointerHeld, bool BackPressed, float Dt);

@@ -100,9 +100,19 @@ public sealed class GameWindow : IDisposable
         float dt = options.FixedTimeStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         if (FrameCount == 0 && !options.FixedTimeStep) dt = 1f / 60f;
         var frameStart = clock.Elapsed.TotalMilliseconds;
-        ReadInput(dt);
-        Runtime.Step(dt, Draw);
-        Sound.Sync(Runtime);
+        bool paused = UpdateOverlays(dt);
+        if (paused != Paused)
+        {
+            Paused = paused;
+            Sound.Hold(paused);
+        }
+        if (paused) Draw();
+        else
+        {
+            ReadInput(dt);
+            Runtime.Step(dt, Draw);
+            Sound.Sync(Runtime);
+        }
         Text.EndFrame();
         Art.EndFrame();
         Stats.AddFrame(clock.Elapsed.TotalMilliseconds - frameStart);
@@ -135,6 +145,34 @@ public sealed class GameWindow : IDisposable
         return bitmap;
     }
 
+    /// <summary>True while an overlay has the game paused underneath it.</summary>
+    public bool Paused { get; private set; }
+
+    bool UpdateOverlays(float dt)
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var input = new OverlayInput(Letterbox.WindowToScreen(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt);
+        bool captured = false;
+        foreach (var o in Overlays.ToArray())
+        {
+            if (!o.Visible) continue;
+            try
+            {
+                o.Update(input);
+                captured |= o.Visible && o.CapturesInput;
+            }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay-update:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        if (captured && !Paused)
+        {
+            // Whatever the player was holding is let go, so nothing stays pressed behind the overlay.
+            Runtime.Input.SetPointer(Runtime.Input.PointerPosition, false);
+            foreach (var (_, key) in KeyMap.Keys) Runtime.Input.ReleaseKey(key);
+        }
+        return captured;
+    }
+
     void ReadInput(float dt)
     {
         if (options.HandleWindowKeys && Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
@@ -145,8 +183,9 @@ public sealed class GameWindow : IDisposable
         input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (device, key) in KeyMap.Keys)
         {
+            // A quick tap can go down and up between two frames: the game still sees both edges.
             if (Raylib.IsKeyPressed(device)) input.PressKey(key);
-            else if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
+            if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
         }
         bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);

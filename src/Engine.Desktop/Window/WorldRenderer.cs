@@ -72,7 +72,18 @@ public sealed class WorldRenderer : IDisposable
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
             foreach (var r in sorted)
-                if (cam.Draws(r.Owner) && DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
+            {
+                if (!cam.Draws(r.Owner)) continue;
+                try
+                {
+                    if (DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One bad picture must not leave the frame half drawn.
+                    rt.Log.Once(LogLevel.Error, "draw:" + r.Owner.Name, $"Drawing '{r.Owner.Name}' failed: {e.Message}");
+                }
+            }
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Raylib.EndBlendMode();
@@ -84,15 +95,17 @@ public sealed class WorldRenderer : IDisposable
         LastSpriteCount = drawn;
     }
 
+    readonly List<(Renderer R, int Order, float Z, int Index)> keyed = new();
+
     void CollectRenderers(Runtime rt)
     {
-        sorted.Clear();
+        keyed.Clear();
         foreach (var r in rt.FindAll<Renderer>())
-            if (r.IsVisible && r.Color.A > 0) sorted.Add(r);
-        // Stable: equal order and depth keep hierarchy order. Larger z is farther from the camera.
-        var order = sorted.Select((r, i) => (r, i, z: r.Transform.Position.Z)).OrderBy(x => x.r.SortingOrder).ThenByDescending(x => x.z).ThenBy(x => x.i).Select(x => x.r).ToList();
+            if (r.IsVisible && r.Color.A > 0) keyed.Add((r, r.SortingOrder, r.Transform.Position.Z, keyed.Count));
+        // Equal order and depth keep hierarchy order (the index). Larger z is farther from the camera.
+        keyed.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Index.CompareTo(b.Index));
         sorted.Clear();
-        sorted.AddRange(order);
+        foreach (var k in keyed) sorted.Add(k.R);
     }
 
     /// <summary>The camera's part of the picture, in drawing pixels (y down).</summary>

@@ -205,43 +205,62 @@ sealed class MusicRecipe
         float tail = instruments.Values.Select(i => i.IsDrum ? i.Voice.Length + i.Voice.Release : i.Voice.Release).DefaultIfEmpty(0).Max() + 0.05f;
         if (echo is { } e) tail += Mixing.EchoTail(e.delay, e.feedback);
         int total = loopFrames + (int)(MathF.Min(tail, Length * 0.9f) * rate);
+        var insts = instruments.Values.ToArray();
+        var events = insts.Select(Events).ToArray();
+
+        // Every distinct sounding (a drum hit, a pitch held for a length) is rendered once, all of
+        // them in parallel: that is nearly the whole cost of a loop, and a first playMusic waits for it.
+        var jobs = new List<(int inst, float freq, int gateFrames, float gate)>();
+        var seen = new HashSet<(int, float, int)>();
+        for (int k = 0; k < insts.Length; k++)
+        {
+            var v = insts[k].Voice;
+            if (insts[k].IsDrum)
+            {
+                if (events[k].Count > 0) jobs.Add((k, 0, -1, v.Length));
+                continue;
+            }
+            foreach (var ev in events[k])
+            {
+                float gate = (float)(ev.Beats * secPerBeat) * v.Gate;
+                int gateFrames = (int)(gate * rate);
+                foreach (var f in ev.Freqs)
+                    if (seen.Add((k, f, gateFrames))) jobs.Add((k, f, gateFrames, gate));
+            }
+        }
+        var rendered = new float[jobs.Count][];
+        Parallel.For(0, jobs.Count, j =>
+        {
+            var (k, f, _, gate) = jobs[j];
+            var v = insts[k].Voice;
+            var pcm = new float[VoiceRenderer.Frames(v, gate)];
+            if (insts[k].IsDrum) VoiceRenderer.Render(v, gate, null, 1, 1, Mixing.Seed(name, k, 0, v.Seed), pcm, 0);
+            else VoiceRenderer.Render(v, gate, f, 1, 1, Mixing.Seed(name, k, (int)f, v.Seed), pcm, 0);
+            rendered[j] = pcm;
+        });
+        var sounding = new Dictionary<(int, float, int), float[]>();
+        for (int j = 0; j < jobs.Count; j++) sounding[(jobs[j].inst, jobs[j].freq, jobs[j].gateFrames)] = rendered[j];
+
         var mono = new float[total];
         int ch = channels;
         var mix = new float[total * ch];
-        int index = 0;
-        foreach (var inst in instruments.Values)
+        for (int k = 0; k < insts.Length; k++)
         {
+            var inst = insts[k];
             var v = inst.Voice;
             Array.Clear(mono);
-            var cache = new Dictionary<(float freq, int gateFrames), float[]>();
-            float[]? drumHit = null;
-            foreach (var ev in Events(inst))
+            foreach (var ev in events[k])
             {
                 int at = (int)Math.Round(ev.Start * secPerBeat * rate);
                 if (at >= total) continue;
                 if (inst.IsDrum)
                 {
-                    if (drumHit == null)
-                    {
-                        drumHit = new float[VoiceRenderer.Frames(v, v.Length)];
-                        VoiceRenderer.Render(v, v.Length, null, 1, 1, Mixing.Seed(name, index, 0, v.Seed), drumHit, 0);
-                    }
-                    AddScaled(mono, drumHit, at, ev.Level * v.Volume);
+                    AddScaled(mono, sounding[(k, 0, -1)], at, ev.Level * v.Volume);
                     continue;
                 }
-                float gate = (float)(ev.Beats * secPerBeat) * v.Gate;
-                int gateFrames = (int)(gate * rate);
+                int gateFrames = (int)((float)(ev.Beats * secPerBeat) * v.Gate * rate);
                 float chordGain = 1f / MathF.Sqrt(ev.Freqs.Length);
-                foreach (var f in ev.Freqs)
-                {
-                    if (!cache.TryGetValue((f, gateFrames), out var pcm))
-                    {
-                        pcm = new float[VoiceRenderer.Frames(v, gate)];
-                        VoiceRenderer.Render(v, gate, f, 1, 1, Mixing.Seed(name, index, (int)f, v.Seed), pcm, 0);
-                        cache[(f, gateFrames)] = pcm;
-                    }
-                    AddScaled(mono, pcm, at, ev.Level * v.Volume * chordGain);
-                }
+                foreach (var f in ev.Freqs) AddScaled(mono, sounding[(k, f, gateFrames)], at, ev.Level * v.Volume * chordGain);
             }
             if (ch == 1)
                 for (int i = 0; i < total; i++) mix[i] += mono[i];
@@ -256,7 +275,6 @@ sealed class MusicRecipe
                     mix[2 * i + 1] += mono[i] * gr;
                 }
             }
-            index++;
         }
         if (echo is { } ec) Mixing.Echo(mix, ch, ec.delay, ec.feedback, ec.mix);
 

@@ -50,6 +50,9 @@ static class VoiceRenderer
         float tremRate = v.Tremolo, tremDepth = v.TremoloDepth;
         float distortNorm = v.Distort > 0 ? 1f / MathF.Tanh(v.Distort) : 1;
         float freq = 0, fmIndex = 0, trem = 1;
+        float sustain = v.Sustain;
+        float decayCurve = 1, decayStep = float.IsPositiveInfinity(decayK) ? 0 : MathF.Exp(-decayK / Rate);
+        float releaseCurve = 1, releaseStep = MathF.Exp(-releaseK / Rate);
 
         for (int i = 0; i < frames; i++)
         {
@@ -116,12 +119,23 @@ static class VoiceRenderer
             if (v.Vowel != null) s = f1.Band(s) * v1.g + f2.Band(s) * v2.g + f3.Band(s) * v3.g;
             if (v.Distort > 0) s = MathF.Tanh(s * v.Distort) * distortNorm;
 
+            // The exponential parts of the envelope advance by a constant factor per sample,
+            // which is the same curve as exp() at a fraction of its cost.
             float env;
-            if (t < gate) env = Level(t, attack, decayK, v.Sustain);
+            if (t < gate)
+            {
+                if (t < attack) env = t / attack;
+                else
+                {
+                    env = sustain + (1 - sustain) * decayCurve;
+                    decayCurve *= decayStep;
+                }
+            }
             else
             {
                 float rt = t - gate;
-                env = v.Release > 0 && rt < v.Release ? atGate * MathF.Exp(-rt * releaseK) * (1 - rt / v.Release) : 0;
+                env = v.Release > 0 && rt < v.Release ? atGate * releaseCurve * (1 - rt / v.Release) : 0;
+                releaseCurve *= releaseStep;
             }
             env *= trem;
             dest[offset + i] += s * env * gain;

@@ -14,6 +14,15 @@ public sealed class ComponentRegistry
     {
         if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
             throw new ArgumentException($"{t.Name} is not a concrete component type");
+        Add(t);
+    }
+
+    // Scene files name types by their short name: two types of one name would make "type: X"
+    // mean whichever was registered last, so that is refused at start-up instead.
+    void Add(Type t)
+    {
+        if (byName.TryGetValue(t.Name, out var had) && had != t)
+            throw new InvalidOperationException($"Two component types are named {t.Name}: {had.FullName} and {t.FullName}");
         byName[t.Name] = t;
     }
 
@@ -23,7 +32,7 @@ public sealed class ComponentRegistry
     public void RegisterAssembly(Assembly a)
     {
         foreach (var t in a.GetTypes())
-            if (t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)) byName[t.Name] = t;
+            if (t.IsPublic && !t.IsAbstract && typeof(Component).IsAssignableFrom(t)) Add(t);
     }
 
     public Type? Find(string name) => byName.GetValueOrDefault(name);

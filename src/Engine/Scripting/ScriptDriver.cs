@@ -234,6 +234,34 @@ public sealed class ScriptDriver
         Frame();
     }
 
+    // ---- Random play --------------------------------------------------------------------------
+
+    static readonly Key[] monkeyKeys = { Engine.Key.Escape, Engine.Key.Space, Engine.Key.Left, Engine.Key.Right, Engine.Key.Enter };
+
+    /// <summary>
+    /// Plays <paramref name="actions"/> random actions anywhere on the screen: taps, drags, key
+    /// taps, tilts, shakes and short waits, the same for the same <paramref name="seed"/>.
+    /// <paramref name="afterEach"/> runs after every action (a test checks its invariants there).
+    /// </summary>
+    public void Monkey(int actions, int seed, Action<int>? afterEach = null)
+    {
+        var rng = new Rng(seed);
+        var size = Runtime.Input.ScreenSize;
+        Vector2 Anywhere() => new(rng.Range(0f, size.X - 1), rng.Range(0f, size.Y - 1));
+        for (int i = 0; i < actions; i++)
+        {
+            int pick = rng.Range(0, 100);
+            if (pick < 45) TapAt(Anywhere());
+            else if (pick < 65) DragBetween(Anywhere(), Anywhere());
+            else if (pick < 77) Key(monkeyKeys[rng.Range(0, monkeyKeys.Length)]);
+            else if (pick < 83) Tilt(rng.Range(0, 3) == 0 ? 0 : rng.Range(-1f, 1f));
+            else if (pick < 88) Shake();
+            else Frames(rng.Range(1, 30));
+            afterEach?.Invoke(i);
+        }
+        Tilt(0);
+    }
+
     // ---- Pointer at screen points -------------------------------------------------------------
 
     /// <summary>Presses at a screen point (pixels, y down) for one frame and releases on the next.</summary>

@@ -125,3 +125,38 @@ public class FindAndCopyTests
         Assert.Equal(10f, copy.Transform.Position.X);
     }
 }
+
+public class ComponentRegistryTests
+{
+    public sealed class Lamp : Component { }
+
+    public static class Other
+    {
+        public sealed class Lamp : Component { }
+    }
+
+    public abstract class Shape : Component { }
+
+    [Fact]
+    public void OnlyRegisteredConcreteComponentsAreFoundAndANameMeansOneType()
+    {
+        var r = new ComponentRegistry();
+        r.Register<Lamp>();
+        r.Register<Lamp>();
+        Assert.Equal(typeof(Lamp), r.Find("Lamp"));
+        Assert.Null(r.Find("Shape"));
+        Assert.Throws<ArgumentException>(() => r.Register(typeof(Shape)));
+        Assert.Throws<ArgumentException>(() => r.Register(typeof(string)));
+        var e = Assert.Throws<InvalidOperationException>(() => r.Register<Other.Lamp>());
+        Assert.Contains("Two component types are named Lamp", e.Message);
+        Assert.Equal(typeof(Lamp), r.Find("Lamp"));
+    }
+
+    [Fact]
+    public void EveryEngineComponentRegistersUnderItsOwnName()
+    {
+        var r = new ComponentRegistry();
+        r.RegisterAssembly(typeof(Runtime).Assembly);
+        Assert.NotEmpty(r.Names);
+    }
+}

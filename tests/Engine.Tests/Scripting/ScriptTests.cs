@@ -293,6 +293,28 @@ public class ScriptDriverTests
     }
 
     [Fact]
+    public void AMonkeyPlaysTheSameForTheSameSeedInsideTheScreen()
+    {
+        List<string> Run(int seed)
+        {
+            var (_, play, probe) = ScriptFixture.Room();
+            int calls = 0;
+            play.Monkey(200, seed, _ => calls++);
+            Assert.Equal(200, calls);
+            Assert.Equal(new System.Numerics.Vector3(0, -1, 0), play.Runtime.Input.Acceleration);
+            return probe.frames;
+        }
+        var a = Run(7);
+        Assert.Equal(a, Run(7));
+        Assert.NotEqual(a, Run(8));
+        var touches = a.Where(f => f != "-" && !f.StartsWith("- ")).Select(f => f.Split(' ')[1].Split(',').Select(float.Parse).ToArray());
+        Assert.All(touches, p => { Assert.InRange(p[0], 0, 1280); Assert.InRange(p[1], 0, 720); });
+        Assert.Contains(a, f => f.StartsWith("Began"));
+        Assert.Contains(a, f => f.StartsWith("Moved"));
+        Assert.Contains(a, f => f.EndsWith("esc"));
+    }
+
+    [Fact]
     public void AThrowingConditionNeverHoldsEvenNegated()
     {
         var (_, play, _) = ScriptFixture.Room();

@@ -2,6 +2,7 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
+[Collection("process state")]
 public class SpriteGalleryTests
 {
     [Fact]
@@ -14,9 +15,10 @@ public class SpriteGalleryTests
 
         var gallery = rt.FindFirst<SpriteGallery>()!;
         var sprites = rt.Assets.List("sprites", ".svg").Count();
-        var cells = gallery.Transform.Children.Sum(p => p.Children.Count);
+        var spritePages = gallery.Transform.Children.Where(p => !p.Name.StartsWith("sounds-", StringComparison.Ordinal)).ToList();
+        var cells = spritePages.Sum(p => p.Children.Count);
         Assert.Equal(sprites, cells);
-        Assert.All(gallery.Transform.Children, p => Assert.InRange(p.Children.Count, 1, SpriteGallery.Columns * SpriteGallery.Rows));
+        Assert.All(spritePages, p => Assert.InRange(p.Children.Count, 1, SpriteGallery.Columns * SpriteGallery.Rows));
         Assert.Single(gallery.Transform.Children, p => p.Owner.ActiveSelf);
         Assert.StartsWith($"page 1 / {gallery.PageCount}:", rt.Find("gallery/title")!.GetComponent<Label>()!.Text);
 
@@ -27,5 +29,25 @@ public class SpriteGalleryTests
         play.Click("btnNext");
         play.Wait(0.1f);
         Assert.Equal(0, gallery.Page);
+    }
+
+    [Fact]
+    public void TheSoundBoardHasAButtonPerSoundAndATapPlaysIt()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("gallery"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(0.1f);
+        var gallery = rt.FindFirst<SpriteGallery>()!;
+        var names = AudioClips.For(rt.Assets).Names();
+        var buttons = gallery.Transform.Children.Where(p => p.Name.StartsWith("sounds-", StringComparison.Ordinal)).SelectMany(p => p.Children).ToList();
+        Assert.Equal(names.Select(n => "sound-" + n), buttons.Select(b => b.Name));
+
+        int first = gallery.Transform.Children.ToList().FindIndex(p => p.Name == "sounds-1");
+        gallery.Show(first);
+        play.Wait(0.1f);
+        play.Click("sound-ding");
+        Assert.Equal("ding", rt.FindFirst<SoundBoard>()!.lastPlayed);
+        Assert.Contains(rt.Find("music")!.GetComponents<AudioSource>(), s => s.Clip?.Name == "ding" && s.IsPlaying);
     }
 }

@@ -159,3 +159,27 @@ public class PagesAndItemsTests
         Assert.False(f.Find<Image>("slot2").Enabled);
     }
 }
+
+[Collection("process state")]
+public class ItemBarDropTests
+{
+    [Fact]
+    public void ATallPictureFitsTheSlotHeightAndOverlappingTargetsTakeOnlyTheFirstRecord()
+    {
+        using var f = new LevelFixture(settled: true, marks: 1, extra: (root, _) =>
+        {
+            var table = LevelFixture.Thing(root, "table", new Vector3(3, 0, 0), "");
+            var vase = LevelFixture.Thing(root, "vase", new Vector3(3, 0, 0), "");
+            vase.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
+            var rose = LevelFixture.Thing(root, "rose", new Vector3(-3, 0, 0), "", pickable: true);
+            var it = rose.GetComponent<ItemInteractable>()!;
+            it.Icon = Sprite.Create("roseIcon", 50, 200);
+            it.interactiveTargets.Add(new InteractiveTarget { interactiveTarget = table, methodTarget = root, param = "onTable" });
+            it.interactiveTargets.Add(new InteractiveTarget { interactiveTarget = vase, methodTarget = root, param = "inVase" });
+        });
+        f.Play.Tap("rose");
+        Assert.Equal(new Vector2(25, 100), f.Find<Image>("slot0").RectTransform.SizeDelta);
+        f.Play.Drop("rose", "vase");
+        Assert.Equal(new[] { "", "inVase" }, f.Handler.got); // the press, then the vase drawn on top
+    }
+}

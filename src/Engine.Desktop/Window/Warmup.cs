@@ -1,0 +1,29 @@
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>
+/// First use of SVG parsing, text shaping and the font configuration costs a few hundred
+/// milliseconds of start-up work (loading, compiling). Doing it once on a worker thread while the
+/// window opens and the first scene is read takes that work off the path to the first frame.
+/// </summary>
+public static class Warmup
+{
+    const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64"><defs><linearGradient id="g"><stop offset="0" stop-color="#f06"/><stop offset="1" stop-color="#fc0"/></linearGradient></defs><circle cx="32" cy="32" r="30" fill="url(#g)" stroke="#333" stroke-width="2"/><path d="M10 40 Q32 10 54 40" fill="none" stroke="#fff"/><text x="8" y="20" font-size="10">Aa</text></svg>""";
+
+    /// <summary>Starts the work; the task ends when it is done (nothing needs to wait for it).</summary>
+    public static Task Start(string? fontFile) => Task.Run(() =>
+    {
+        try
+        {
+            using (var art = SvgArt.Parse(Svg, out _))
+            using (var bitmap = art?.Rasterize(48, 48))
+            using (var chain = bitmap != null ? MipChain.From(bitmap) : null) { }
+            using var fonts = new FontSet(fontFile);
+            var text = new TextRenderer(fonts);
+            using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Only a head start: whatever fails here fails again, and is reported, where it is needed.
+        }
+    });
+}
