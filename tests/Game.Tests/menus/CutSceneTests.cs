@@ -21,6 +21,7 @@ public class CutSceneTests
         f.RunFor(seconds, t =>
         {
             if (f.Scene != "startCutScene") { Mark("load " + f.Scene, t); return; }
+            Mark("music " + GameManager.getInstance().musicName, t);
             for (int i = 0; i < 5; i++) if (pics[i].Color.A > 0) Mark("pic" + i, t);
             foreach (var (name, img) in bubbles)
                 if (img.Enabled)
@@ -44,7 +45,7 @@ public class CutSceneTests
         var at = Record(f, 23f);
         var expected = new (string what, float t)[]
         {
-            ("pic0", 0), ("bubble0", 2), ("bell", 4), ("dingdong", 4),
+            ("music bgMorning", 0), ("pic0", 0), ("bubble0", 2), ("bell", 4), ("dingdong", 4),
             ("pic1", 5), ("enman", 5), ("bubble1", 6),
             ("pic2", 7), ("erman", 7.5f), ("bubble2", 7.5f),
             ("pic3", 8.5f), ("hiyou", 8.5f), ("bubble3", 9.5f),
@@ -57,7 +58,6 @@ public class CutSceneTests
             Assert.True(Math.Abs(at[what] - t) < 0.06f, $"{what} at {at[what]:0.00} s, expected {t} s");
         }
         Assert.Equal(1, f.Store.GetInt(Keys.StartCutPlayed, 0));
-        Assert.Equal("bgMorning", GameManager.getInstance().musicName);
     }
 
     [Fact]
