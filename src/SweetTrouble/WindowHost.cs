@@ -54,6 +54,8 @@ public static class WindowHost
         window.Overlays.Add(new KeyHintOverlay());
         var previousHost = Game.HostCalls.Host;
         Game.HostCalls.Host = new DesktopGameHost(window);
+        var previousSocial = Game.GameManager.Social;
+        Game.GameManager.Social = new LocalProfile();
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -104,6 +106,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;
+            Game.GameManager.Social = previousSocial;
             SaveSettings(runtime);
         }
         return exit;
