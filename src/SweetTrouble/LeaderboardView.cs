@@ -31,7 +31,7 @@ public static class LeaderboardView
         root.AddComponent<Image>().Color = new Color(0.17f, 0.1f, 0.08f, 0.6f);
 
         var panel = Picture(rt, "panel", root, "ui/dialogs/panel_leaderboard", Vector2.Zero, new Vector2(1100, 660), catchTouches: true);
-        Text(rt, "title", panel, T("leaderboardTitle", "Your Best Scores"), new Vector2(0, 280), new Vector2(520, 56), 32, Color.White);
+        Text(rt, "title", panel, T("leaderboardTitle", "Your Best Scores"), new Vector2(0, 279), new Vector2(520, 56), 32, Brown);
 
         var close = Picture(rt, "btnClose", panel, "ui/button_close", new Vector2(505, 276), new Vector2(80, 80), catchTouches: true);
         close.AddComponent<Button>().onClick.AddListener(() => { if (root.Alive()) rt.Destroy(root); });
