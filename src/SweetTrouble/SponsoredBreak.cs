@@ -22,6 +22,9 @@ public sealed class SponsoredBreak : IOverlay
     /// <summary><paramref name="answer"/> gets "1" after a full break, "0" when it was closed early.</summary>
     public SponsoredBreak(Action<string> answer) => this.answer = answer;
 
+    /// <summary>Whether the game shows Chinese now.</summary>
+    public Func<bool> Chinese { get; set; } = () => false;
+
     public bool Showing => showing;
     public float SecondsLeft => left;
 
@@ -59,23 +62,13 @@ public sealed class SponsoredBreak : IOverlay
         canvas.FillRect(0, 0, 1280, 720, new Color(0, 0, 0, 0.6f));
         canvas.FillRect(PanelAt.X, PanelAt.Y, PanelSize.X, PanelSize.Y, new Color(1f, 0.93f, 0.86f, 1));
         canvas.FillRect(PanelAt.X, PanelAt.Y, PanelSize.X, 68, new Color(0.94f, 0.35f, 0.55f, 1));
-        int seconds = Math.Max(1, (int)MathF.Ceiling(left));
-        var secondsText = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        canvas.Text(Text("sponsoredBreak", "Sponsored break"), PanelAt.X, PanelAt.Y, 32, Color.White, PanelSize.X, 68, 0.5f, 0.5f, bold: true);
-        canvas.Text(Countdown(secondsText), PanelAt.X, PanelAt.Y + 100, 26, new Color(0.35f, 0.2f, 0.25f, 1), PanelSize.X, 50, 0.5f, 0.5f);
-        canvas.Text(secondsText, PanelAt.X, PanelAt.Y + 160, 96, new Color(0.94f, 0.35f, 0.55f, 1), PanelSize.X, 120, 0.5f, 0.5f, bold: true);
-        canvas.Text("× / Esc: " + Text("sponsoredBreakClose", "Close (no tip)"), PanelAt.X, PanelAt.Y + 290, 18, new Color(0.45f, 0.35f, 0.35f, 1), PanelSize.X, 40, 0.5f, 0.5f);
+        bool zh = Chinese();
+        canvas.Text(zh ? "赞助时间" : "Sponsored break", PanelAt.X, PanelAt.Y, 32, Color.White, PanelSize.X, 68, 0.5f, 0.5f, bold: true);
+        canvas.Text(zh ? "奖励马上就到……" : "Your reward is on its way…", PanelAt.X, PanelAt.Y + 100, 26, new Color(0.35f, 0.2f, 0.25f, 1), PanelSize.X, 50, 0.5f, 0.5f);
+        canvas.Text(Math.Max(1, (int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PanelAt.X, PanelAt.Y + 160, 96, new Color(0.94f, 0.35f, 0.55f, 1), PanelSize.X, 120, 0.5f, 0.5f, bold: true);
+        canvas.Text(zh ? "提前关闭（× 或 Esc）：没有奖励" : "Close early (× or Esc): no reward", PanelAt.X, PanelAt.Y + 290, 18, new Color(0.45f, 0.35f, 0.35f, 1), PanelSize.X, 40, 0.5f, 0.5f);
         canvas.FillRect(CloseAt.X, CloseAt.Y, CloseSize.X, CloseSize.Y, new Color(1, 1, 1, 0.25f));
         canvas.Text("×", CloseAt.X, CloseAt.Y, 34, Color.White, CloseSize.X, CloseSize.Y, 0.5f, 0.5f);
-    }
-
-    // The scene's text table when it has one, so the break speaks the player's language.
-    static string Text(string key, string fallback) => Game.Localization.IsInstance ? Game.Localization.Get(key) : fallback;
-
-    static string Countdown(string seconds)
-    {
-        var template = Text("sponsoredBreakCountdown", "Your tip unlocks in {0} s");
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, template, seconds); }
-        catch (FormatException) { return template; }
     }
 }

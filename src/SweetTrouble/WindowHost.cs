@@ -51,9 +51,14 @@ public static class WindowHost
             FixedTimeStep = measured,
         });
         runtime.Host ??= window;
-        window.Overlays.Add(new KeyHintOverlay());
+        // The game keeps its language in the settings (unset: the device's language).
+        bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
+        window.Overlays.Add(new KeyHintOverlay { Chinese = Chinese });
+        foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
         var previousHost = Game.HostCalls.Host;
-        Game.HostCalls.Host = new DesktopGameHost(window);
+        var host = new DesktopGameHost(window);
+        host.Break.Chinese = Chinese;
+        Game.HostCalls.Host = host;
         var previousSocial = Game.GameManager.Social;
         Game.GameManager.Social = new LocalProfile();
 

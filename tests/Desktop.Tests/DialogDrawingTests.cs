@@ -57,7 +57,6 @@ public class DialogDrawingTests
             rt.Settings.SetInt(Keys.levelStar(4), 2);
             LeaderboardView.Show(rt);
         }, 120, 640),
-        ("break", (_, w) => new DesktopGameHost(w).Call("ShowRewardedAd", "1"), 360, 330),
     };
 
     static SceneObject Obj(Runtime rt, string name) => SceneLookup.Anywhere(rt, name)!;

@@ -139,6 +139,24 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void A_picture_that_cannot_be_read_when_drawn_shows_a_placeholder_and_is_logged_once()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("gone", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Vector3.Zero);
+        });
+        // The sprite knows its size from the file; then the file goes before anything is drawn.
+        f.Runtime.Scenes.LoadNow("gone");
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "red.svg"), "<svg xmlns='http://www.w3.org/2000/svg' width='200' height='200'><rect");
+        using var shot = WindowRun.With(f.Runtime, w => WindowRun.Frames(w, 3));
+        var c = shot.GetPixel(640 - 30, 360 - 50);
+        Assert.True(c.Red > 180 && c.Blue > 180 && c.Green < 80, "placeholder: " + Pixels.Describe(c));
+        Assert.Single(f.Runtime.Log.Recent, l => l.Contains("sprites/red.svg") && l.Contains("placeholder"));
+    }
+
+    [WindowFact]
     public void A_new_scene_frees_the_art_of_the_old_one()
     {
         using var f = new Fixture();

@@ -32,7 +32,8 @@ public sealed class ArtCache : IDisposable
     readonly TextRenderer? text;
     readonly Log log;
     readonly Dictionary<(string key, int bucket), Entry> entries = new();
-    readonly ConcurrentDictionary<string, SvgArt?> parsed = new(StringComparer.Ordinal);
+    // Lazy, so two workers wanting the same file parse it once.
+    readonly ConcurrentDictionary<string, Lazy<SvgArt?>> parsed = new(StringComparer.Ordinal);
     readonly object placeholderGate = new();
     int frame;
 
@@ -119,14 +120,22 @@ public sealed class ArtCache : IDisposable
     SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
     {
         scale = BucketScale(Bucket(r.Scale));
-        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, Parse);
+        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p))).Value;
         placeholder = art == null;
         float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
         // A picture never gets a texture larger than the GPU takes.
         float side = Math.Max(w, h) * scale;
         if (side > MaxTextureSide) scale *= MaxTextureSide / side;
         int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
-        if (art != null) return art.Rasterize(pw, ph);
+        if (art != null)
+        {
+            try { return art.Rasterize(pw, ph); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Once(LogLevel.Warning, "art-draw:" + r.AssetPath, $"{r.AssetPath}: cannot be rasterised ({e.Message}); drawing a placeholder");
+                placeholder = true;
+            }
+        }
         lock (placeholderGate) return Placeholder.Draw(r.Name, pw, ph, text);
     }
 
@@ -149,7 +158,8 @@ public sealed class ArtCache : IDisposable
     {
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
-        foreach (var a in parsed.Values) a?.Dispose();
+        foreach (var a in parsed.Values)
+            if (a.IsValueCreated) a.Value?.Dispose();
         parsed.Clear();
     }
 }

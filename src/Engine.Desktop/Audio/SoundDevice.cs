@@ -39,6 +39,10 @@ public sealed unsafe class SoundDevice : IDisposable
     public bool Ready { get; }
     public int VoiceCount => voices.Count;
 
+    /// <summary>Whether the device is playing a source's voice now, and where (tests look at it).</summary>
+    internal (bool Playing, float Position, bool Looping)? VoiceOf(AudioSource s) =>
+        voices.TryGetValue(s, out var v) ? (Raylib.IsMusicStreamPlaying(v.Music), Raylib.GetMusicTimePlayed(v.Music), v.Music.Looping) : null;
+
     /// <summary>Brings the device in line with the sources after a frame.</summary>
     public void Sync(Runtime runtime)
     {

@@ -4,6 +4,10 @@ namespace SweetTrouble.Engine.Desktop;
 public sealed class MotionHintOverlay : IOverlay
 {
     public const string Hint = "Tilt: ← → or A D   ·   Shake: Space or S";
+    public const string HintChinese = "倾斜：← → 或 A D   ·   摇一摇：空格 或 S";
+
+    /// <summary>Whether the game shows Chinese now (the host knows where the game keeps that).</summary>
+    public Func<bool> Chinese { get; set; } = () => false;
 
     public int Order => 100;
 
@@ -11,9 +15,10 @@ public sealed class MotionHintOverlay : IOverlay
     {
         if (!canvas.Runtime.ShowMotionHint) return;
         const float size = 18, pad = 8;
-        float w = canvas.MeasureText(Hint, size) + pad * 2, h = size * 1.6f;
+        var hint = Chinese() ? HintChinese : Hint;
+        float w = canvas.MeasureText(hint, size) + pad * 2, h = size * 1.6f;
         float x = (OverlayCanvas.Size.X - w) / 2, y = OverlayCanvas.Size.Y - h - 10;
         canvas.FillRect(x, y, w, h, new Color(0, 0, 0, 0.55f));
-        canvas.Text(Hint, x, y, size, Color.White, w, h, 0.5f, 0.5f);
+        canvas.Text(hint, x, y, size, Color.White, w, h, 0.5f, 0.5f);
     }
 }

@@ -72,7 +72,18 @@ public sealed class WorldRenderer : IDisposable
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
             foreach (var r in sorted)
-                if (cam.Draws(r.Owner) && DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
+            {
+                if (!cam.Draws(r.Owner)) continue;
+                try
+                {
+                    if (DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // One bad picture must not leave the frame half drawn.
+                    rt.Log.Once(LogLevel.Error, "draw:" + r.Owner.Name, $"Drawing '{r.Owner.Name}' failed: {e.Message}");
+                }
+            }
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Raylib.EndBlendMode();

@@ -1,0 +1,40 @@
+namespace SweetTrouble.Tests;
+
+/// <summary>The walkthrough scripts under tests/scripts, run on the real scenes by the headless host.</summary>
+[Collection("process hooks")]
+public class LevelScriptTests
+{
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "tests", "scripts")) && Directory.Exists(Path.Combine(d.FullName, "assets")))
+                return d.FullName;
+        throw new DirectoryNotFoundException("no repository above " + AppContext.BaseDirectory);
+    }
+
+    [Theory]
+    [InlineData("Level0", "level0.play")]
+    public void AWalkthroughScriptExitsZero(string scene, string script)
+    {
+        var root = RepoRoot();
+        var data = Path.Combine(Path.GetTempPath(), "st-walk-" + Guid.NewGuid().ToString("N"));
+        var options = new Options
+        {
+            Headless = true,
+            Scene = scene,
+            Script = Path.Combine(root, "tests", "scripts", script),
+            AssetsDir = Path.Combine(root, "assets"),
+            DataDir = data,
+        };
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        // Scenes a walk ends in may not be written yet; an empty one stands in.
+        int code = HeadlessHost.Run(options, output, errors, rt =>
+        {
+            foreach (var next in new[] { "LevelMenu", "MainMenu" })
+                if (!rt.Scenes.Exists(next)) rt.Scenes.Register(next, _ => { });
+        });
+        Assert.True(code == 0, errors.ToString() + output);
+        Directory.Delete(data, true);
+    }
+}
