@@ -62,6 +62,8 @@ public static class WindowHost
         var host = new DesktopGameHost(window);
         host.Break.Chinese = Chinese;
         Game.HostCalls.Host = host;
+        var previousSocial = Game.GameManager.Social;
+        Game.GameManager.Social = new LocalProfile();
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -118,6 +120,7 @@ public static class WindowHost
         {
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;
+            Game.GameManager.Social = previousSocial;
             SaveSettings(runtime);
         }
         return exit;
