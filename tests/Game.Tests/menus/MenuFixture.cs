@@ -31,7 +31,27 @@ public sealed class MenuFixture
             if (!Rt.Scenes.Exists(s)) Rt.Scenes.Register(s, _ => new SceneObject("stub"));
         stored?.Invoke(Rt.Settings);
         Play = new ScriptDriver(Rt);
+        Rt.Scenes.Loaded += scene => Loads.Add(scene.Name);
     }
+
+    /// <summary>Every scene that has started, oldest first.</summary>
+    public List<string> Loads { get; } = new();
+
+    /// <summary>Runs frames for <paramref name="seconds"/>, calling <paramref name="each"/> after every frame with the time since the call.</summary>
+    public void RunFor(float seconds, Action<float> each)
+    {
+        float t = 0;
+        while (t < seconds - 1e-4f)
+        {
+            Play.Frames(1);
+            t += ScriptDriver.FrameSeconds;
+            each(t);
+        }
+    }
+
+    /// <summary>Names of the one-shot sounds started so far, oldest first.</summary>
+    public List<string> Effects =>
+        musicScript.instance?.asgroups.Where(s => s.Clip != null).Select(s => s.Clip!.Name).ToList() ?? new List<string>();
 
     /// <summary>Loads a scene and lets its one-second fade-in finish.</summary>
     public MenuFixture Open(string scene, float settle = 1.1f)

@@ -9,6 +9,8 @@ public class MenuScenesLoadTests
     [InlineData("splash")]
     [InlineData("MainMenu")]
     [InlineData("mainMenu")]
+    [InlineData("LevelMenu")]
+    [InlineData("startCutScene")]
     public void SceneLoadsAndRunsWithoutAFault(string scene)
     {
         var f = new MenuFixture(null, "Level0");
