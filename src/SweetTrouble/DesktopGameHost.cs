@@ -15,11 +15,13 @@ public sealed class DesktopGameHost : IGameHost
 
     readonly Runtime runtime;
 
-    public DesktopGameHost(GameWindow window)
+    public DesktopGameHost(GameWindow window) : this(window.Runtime) => window.Overlays.Add(Break);
+
+    /// <summary>A host whose break is not drawn anywhere: tests step <see cref="Break"/> themselves.</summary>
+    public DesktopGameHost(Runtime runtime)
     {
-        runtime = window.Runtime;
+        this.runtime = runtime;
         Break = new SponsoredBreak(Answer);
-        window.Overlays.Add(Break);
     }
 
     public SponsoredBreak Break { get; }

@@ -179,6 +179,7 @@ public sealed class GameWindow : IDisposable
         var input = Runtime.Input;
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ScreenSize = Letterbox.ReferenceSize;
+        if (options.ScriptedInput) return;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (device, key) in KeyMap.Keys)

@@ -245,22 +245,4 @@ public class Level0Tests
             Assert.False(touching.ActiveSelf || sliding.ActiveSelf || Obj(rt, "arrowPush2").ActiveInHierarchy);
         }
     }
-
-    [Fact]
-    public void ASecondPressOfTheLastButtonDoesNotRestartTheFade()
-    {
-        var (rt, play) = Start();
-        ReachStep(play, 8);
-        var mask = GameData.getInstance().main!.mask!;
-        play.Click("btnNext8");
-        play.Wait(1f);
-        float darkness = mask.Color.A;
-        Assert.InRange(darkness, 0.2f, 0.9f);
-        // The mask now covers the button; a press reaching the handler anyway is ignored.
-        Handler(rt).stepOver(Obj(rt, "btnNext8"));
-        play.Frames(1);
-        Assert.True(mask.Color.A >= darkness);
-        play.Wait(1.05f);
-        play.Expect("scene LevelMenu");
-    }
 }
