@@ -7,9 +7,10 @@ namespace SweetTrouble;
 /// <summary>
 /// Plays the game in a desktop window until it is closed (or Ctrl+C), then saves the settings.
 /// With --screenshot it saves a PNG of the window after --at seconds of game time and exits;
-/// with --frames it stops after that many frames.
+/// with --frames it stops after that many frames. With --script it plays the script in the window
+/// first (frames drawn as they run); a screenshot is then taken as soon as the script has ended.
 /// With --bench (and --screenshot) it measures drawing in the window instead of playing.
-/// Exit codes: 0 fine, 2 no display or a setup fault.
+/// Exit codes: 0 fine, 1 a scripted expectation failed, 2 no display or a setup fault.
 /// </summary>
 public static class WindowHost
 {
@@ -43,12 +44,14 @@ public static class WindowHost
         // first frame of the main menu; render it while the window opens.
         var clips = runtime.GetSystem<AudioSystem>().Clips;
         _ = Task.Run(() => clips.TryLoad(MenuMusic));
-        bool measured = options.Screenshot != null || options.Frames != null;
+        bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
         using var window = new GameWindow(runtime, new WindowOptions
         {
             Fullscreen = options.Fullscreen,
             FontFile = options.Font,
             FixedTimeStep = measured,
+            ScriptedInput = options.Script != null,
+            Paced = options.Script == null,
         });
         runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
@@ -82,6 +85,12 @@ public static class WindowHost
             if (!runtime.Scenes.LoadNow(first))
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
             float at = options.At ?? DefaultScreenshotAt;
+            if (options.Script != null)
+            {
+                int scripted = RunScript(runtime, window, options.Script, errors);
+                if (scripted != 0) return scripted;
+                at = 0;
+            }
             bool shotRequested = false, shotDone = false;
             while (!window.ShouldClose)
             {
@@ -115,6 +124,26 @@ public static class WindowHost
             SaveSettings(runtime);
         }
         return exit;
+    }
+
+    // The same walk the headless host plays, drawn: each scripted frame is one window frame.
+    static int RunScript(Runtime runtime, GameWindow window, string file, TextWriter errors)
+    {
+        Script script;
+        try { script = Script.Load(file); }
+        catch (ScriptSyntaxException e)
+        {
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+        var play = new ScriptDriver(runtime) { StepFrame = (_, _) => window.RunFrame() };
+        try { play.Run(script); }
+        catch (ScriptFailure f)
+        {
+            errors.WriteLine(f.Message);
+            return f.SceneFault ? 2 : 1;
+        }
+        return 0;
     }
 
     static void SaveSettings(Runtime runtime)

@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
         this.options = options ??= new WindowOptions();
         Runtime = runtime;
 
+        NativeHeap.ReturnLargeBlocks();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -179,6 +180,7 @@ public sealed class GameWindow : IDisposable
         var input = Runtime.Input;
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ScreenSize = Letterbox.ReferenceSize;
+        if (options.ScriptedInput) return;
         var mouse = Raylib.GetMousePosition();
         input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
         foreach (var (device, key) in KeyMap.Keys)

@@ -22,4 +22,7 @@ public sealed record WindowOptions
 
     /// <summary>False leaves the window's own keys (F11) to the caller.</summary>
     public bool HandleWindowKeys { get; init; } = true;
+
+    /// <summary>The pointer and keys come from a script, not from the mouse and keyboard.</summary>
+    public bool ScriptedInput { get; init; }
 }
