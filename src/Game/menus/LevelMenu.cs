@@ -164,6 +164,14 @@ public sealed class LevelMenu : Component
     {
         for (int i = 0; i < pageDots.Count; i++)
             if (pageDots[i].GetComponent<Image>() is { } img) img.Color = new Color(1, 1, 1, i == page ? 1f : 0.5f);
+        // An arrow that has no page to go to says so.
+        ShowArrow("btnLeft", page > 0);
+        ShowArrow("btnRight", page < pages);
+    }
+
+    void ShowArrow(string name, bool usable)
+    {
+        if (Transform.Find(name)?.Owner.GetComponent<Image>() is { } img) img.Color = new Color(1, 1, 1, usable ? 1f : 0.35f);
     }
 
     /// <summary>Turns to the page of the dot that is the parent of <paramref name="tdot"/>.</summary>
