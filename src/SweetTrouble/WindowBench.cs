@@ -80,7 +80,7 @@ public static partial class WindowBench
         var report = new BenchReport();
         int exit = InWindow(report, options, errors);
         double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        report.Add(new BenchRow("window", "peak working set of the window process", $"{peakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", peakMb < PeakMemoryBudgetMb));
+        report.Add(new BenchRow("window", "peak working set of the window process (all scenes)", $"{peakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", peakMb < PeakMemoryBudgetMb));
         if (Console.IsOutputRedirected)
             foreach (var r in report.Rows)
                 output.WriteLine(RowPrefix + string.Join('\t', r.Section, r.Case, r.Median, r.P95, r.Budget, r.WithinBudget switch { true => "ok", false => "over", null => "" }));
@@ -196,18 +196,22 @@ public static partial class WindowBench
             window.RunFrame();
         }
 
-        foreach (var file in rt.Assets.List("scenes", ".yaml"))
-        {
-            var name = Path.GetFileNameWithoutExtension(file);
-            int n = window.Stats.SceneChangeMs.Count;
-            rt.Scenes.Load(name);
-            for (int f = 0; f < 3; f++) window.RunFrame();
-            if (window.Stats.SceneChangeMs.Count > n)
+        double busyPeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+        report.Add(new BenchRow("window", $"peak working set after the {Sprites}-sprite scene", $"{busyPeakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", busyPeakMb < PeakMemoryBudgetMb));
+
+        // Every scene file twice: the first visit also pays for code that runs for the first time,
+        // the second is a player coming back (its art was freed when it was left, so it is made again).
+        var files = rt.Assets.List("scenes", ".yaml").Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
+        foreach (var visit in new[] { "first visit", "again" })
+            foreach (var name in files)
             {
+                int n = window.Stats.SceneChangeMs.Count;
+                rt.Scenes.Load(name);
+                for (int f = 0; f < 3; f++) window.RunFrame();
+                if (window.Stats.SceneChangeMs.Count <= n) continue;
                 double ms = window.Stats.SceneChangeMs[n];
-                report.Add(new BenchRow("window", $"scene change to {name}", BenchReport.Ms(ms), "", $"< {SceneChangeBudgetMs:0} ms", ms < SceneChangeBudgetMs));
+                report.Add(new BenchRow("window", $"scene change to {name} ({visit})", BenchReport.Ms(ms), "", $"< {SceneChangeBudgetMs:0} ms", ms < SceneChangeBudgetMs));
             }
-        }
         return options.Screenshot != null && !saved ? 2 : 0;
     }
 

@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
         this.options = options ??= new WindowOptions();
         Runtime = runtime;
 
+        NativeHeap.ReturnLargeBlocks();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
