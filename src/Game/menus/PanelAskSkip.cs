@@ -13,9 +13,6 @@ public sealed class PanelAskSkip : Component
     public Transform? panel;
     public SceneObject? panelNotEnough;
 
-    // One answer per showing: a second press during the hide move must not pay twice.
-    bool answered;
-
     static GameData Data => GameData.getInstance();
 
     public void showMe()
@@ -37,7 +34,6 @@ public sealed class PanelAskSkip : Component
         else
         {
             panelNotEnough?.SetActive(false);
-            answered = false;
             DialogMove.Slide(panel?.Owner, DialogMove.Shown, "OnShowCompleted", Owner);
         }
         Data.lockGame(true, true);
@@ -45,8 +41,7 @@ public sealed class PanelAskSkip : Component
 
     public void OnClick(SceneObject g)
     {
-        if (g.Name is not ("btnYes" or "btnCancel") || answered) return;
-        answered = true;
+        if (g.Name is not ("btnYes" or "btnCancel")) return;
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
         if (g.Name == "btnCancel") return;
         Data.coin -= Cost;

@@ -17,9 +17,6 @@ public sealed class PanelAskTip : Component
     public SceneObject? panelNotEnough;
     public SceneObject? panelDisplayTip;
 
-    // One answer per showing: a second press during the hide move must not pay twice.
-    bool answered;
-
     static GameData Data => GameData.getInstance();
 
     /// <summary>Asks whether to pay for the solution, or hands over to the not-enough dialog or the free display.</summary>
@@ -44,7 +41,6 @@ public sealed class PanelAskTip : Component
         panelNotEnough?.SetActive(false);
         if (!Data.cLvShowedTip)
         {
-            answered = false;
             DialogMove.Slide(panel?.Owner, DialogMove.Shown, "OnShowCompleted", Owner);
             Data.lockGame(true, true);
             return;
@@ -57,8 +53,7 @@ public sealed class PanelAskTip : Component
 
     public void OnClick(SceneObject g)
     {
-        if (g.Name is not ("btnYes" or "btnCancel") || answered) return;
-        answered = true;
+        if (g.Name is not ("btnYes" or "btnCancel")) return;
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
         if (g.Name == "btnCancel") return;
         Data.coin -= Cost;
@@ -77,8 +72,6 @@ public sealed class PanelAskTip : Component
     public void OnHideCompleted()
     {
         Owner.SetActive(false);
-        // The solution slides in while this question slides out; the display holds the lock then.
-        if (panelDisplayTip is { ActiveSelf: true }) return;
         Data.lockGame(false, true);
     }
 }

@@ -9,8 +9,6 @@ public sealed class PanelDisplayTip : Component
 
     public Transform? panel;
 
-    bool closing;
-
     public void showMe()
     {
         panel = Transform.FindDeep("panel");
@@ -19,7 +17,6 @@ public sealed class PanelDisplayTip : Component
         DialogMove.Text(DialogMove.Child(panel, "txtDisplayTipContent"), "level" + data.cLevel + "tip");
         DialogMove.Text(DialogMove.Child(panel, "btnClose"), "btnClose");
         data.cLvShowedTip = true;
-        closing = false;
         DialogMove.Slide(panel?.Owner, DialogMove.Shown, "OnShowCompleted", Owner);
         data.lockGame(true, true);
     }
@@ -28,9 +25,7 @@ public sealed class PanelDisplayTip : Component
 
     public void close()
     {
-        if (closing) return;
         panel ??= Transform.FindDeep("panel");
-        closing = true;
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
     }
 

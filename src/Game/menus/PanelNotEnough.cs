@@ -10,8 +10,6 @@ public sealed class PanelNotEnough : Component
     public SceneObject? panel;
     public SceneObject? panelBuyCoin;
 
-    bool answered;
-
     public void showMe()
     {
         var t = panel?.Transform;
@@ -19,15 +17,13 @@ public sealed class PanelNotEnough : Component
         DialogMove.Text(DialogMove.Child(t, "tipcosttip"), "notEnoughHit");
         DialogMove.Text(DialogMove.Child(t, "btnBuyCoin"), "btnBuy");
         DialogMove.Text(DialogMove.Child(t, "btnCancel"), "btnCancel");
-        answered = false;
         DialogMove.Slide(panel, DialogMove.Shown, "OnShowCompleted", Owner);
         GameData.getInstance().lockGame(true, true);
     }
 
     public void OnClick(SceneObject g)
     {
-        if (g.Name is not ("btnBuyCoin" or "btnCancel") || answered) return;
-        answered = true;
+        if (g.Name is not ("btnBuyCoin" or "btnCancel")) return;
         if (g.Name == "btnCancel")
         {
             DialogMove.Slide(panel, Hidden, "OnHideCompleted", Owner);

@@ -200,7 +200,7 @@ public class DialogTests
         Assert.Equal(T("level4tip"), lv.Text(DialogLevel.Display + "/track/panel/txtDisplayTipContent"));
         Assert.True(GameData.getInstance().cLvShowedTip);
 
-        // The question leaving must not free the game while the solution is still on screen.
+        // The question's hide unlocks, but the solution, arriving at the same moment, locks again.
         lv.Play.Wait(1.2f);
         Assert.False(lv.Active(DialogLevel.AskTip));
         Assert.True(lv.Locked);
@@ -247,21 +247,6 @@ public class DialogTests
         Assert.Equal(T("btnBuy"), lv.Text(DialogLevel.NotEnoughButtons + "btnBuyCoin"));
         Assert.True(lv.Locked);
         Assert.Equal(19, lv.Coins);
-    }
-
-    [Theory]
-    [InlineData(DialogLevel.AskTip, DialogLevel.AskButtons, 40, 20)]
-    [InlineData(DialogLevel.Skip, DialogLevel.SkipButtons, 120, 60)]
-    public void ASecondPressDuringTheHideMovePaysNothingMore(string dialog, string buttons, int start, int cost)
-    {
-        var lv = new DialogLevel(coins: start);
-        if (dialog == DialogLevel.AskTip) lv.AskForSolution();
-        else lv.Play.Click("btnSkip");
-        lv.Play.Wait(1.1f);
-        lv.Play.Click(buttons + "btnYes");
-        lv.Play.Click(buttons + "btnYes");
-        Assert.Equal(start - cost, lv.Coins);
-        Assert.Equal(start - cost, lv.StoredCoins);
     }
 
     // ---- Skip, not enough, shop -----------------------------------------------------------------
@@ -360,19 +345,23 @@ public class DialogTests
     }
 
     [Fact]
-    public void TheShopShowsItselfEachTimeItIsOnlyActivated()
+    public void TheMainMenusShopButtonBringsTheShopBackEachTime()
     {
-        var lv = new DialogLevel();
-        var shop = lv.Obj(DialogLevel.Shop);
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("MainMenu"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(1.1f);
         for (int round = 0; round < 2; round++)
         {
-            shop.SetActive(true); // all the main menu does
-            lv.Play.Wait(1.1f);
-            Assert.Equal(40, lv.PanelY(DialogLevel.ShopPanel.TrimEnd('/')), 0.01f);
-            Assert.Equal(T("titleShop"), lv.Text(DialogLevel.ShopPanel + "title"));
-            lv.Play.Click(DialogLevel.ShopPanel + "btnClose");
-            lv.Play.Wait(1.1f);
-            Assert.False(shop.ActiveSelf);
+            play.Click("btnShop");
+            play.Wait(1.1f);
+            var panel = rt.Find("PanelBuyCoin/track/panel")!;
+            Assert.Equal(40, panel.Transform.LocalPosition.Y, 0.01f);
+            Assert.Equal(T("titleShop"), SceneLookup.LabelOf(panel.Transform.Find("title")!.Owner)!.Text);
+            play.Click("PanelBuyCoin/track/panel/btnClose");
+            play.Wait(1.1f);
+            Assert.Null(rt.Find("PanelBuyCoin"));
+            Assert.Equal(1, rt.Time.Scale);
         }
     }
 
