@@ -220,6 +220,8 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginTextureMode(target);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Canvas.Scale = lb.Scale;
+        Canvas.TargetWidth = lb.Width;
+        Canvas.TargetHeight = lb.Height;
         Ui.Draw(Canvas);
         foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
         {
