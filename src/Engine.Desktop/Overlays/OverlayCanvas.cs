@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using EColor = SweetTrouble.Engine.Color;
 
 namespace SweetTrouble.Engine.Desktop;
@@ -19,6 +18,10 @@ public sealed class OverlayCanvas
 
     /// <summary>Drawing pixels per screen pixel (text is drawn at this resolution to stay crisp).</summary>
     public float Scale { get; internal set; } = 1;
+
+    /// <summary>The picture being drawn into, in drawing pixels.</summary>
+    internal int TargetWidth { get; set; } = Letterbox.ReferenceWidth;
+    internal int TargetHeight { get; set; } = Letterbox.ReferenceHeight;
 
     public static Vector2 Size => Letterbox.ReferenceSize;
 
@@ -44,6 +47,4 @@ public sealed class OverlayCanvas
 
     /// <summary>Width of a line of text in screen pixels.</summary>
     public float MeasureText(string value, float size, bool bold = false) => text.Renderer.Measure(value, size * Scale, bold) / Scale;
-
-    internal static Rectangle ToDrawing(float x, float y, float w, float h, float scale) => new(x * scale, y * scale, w * scale, h * scale);
 }

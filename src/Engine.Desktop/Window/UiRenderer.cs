@@ -16,7 +16,7 @@ public sealed class UiRenderer
     /// <summary>The overlay canvases, over everything the cameras drew.</summary>
     internal void Draw(OverlayCanvas canvas)
     {
-        int w = (int)MathF.Round(canvas.Scale * Letterbox.ReferenceWidth), h = (int)MathF.Round(canvas.Scale * Letterbox.ReferenceHeight);
+        int w = canvas.TargetWidth, h = canvas.TargetHeight;
         foreach (var c in Canvas.RootsInDrawOrder(window.Runtime))
             if (c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay || c.WorldCamera == null) DrawCanvas(c, w, h);
     }

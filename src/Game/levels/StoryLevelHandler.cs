@@ -9,6 +9,11 @@ namespace SweetTrouble.Game;
 /// switching its whole object on or off (<see cref="activate"/>, <see cref="deactivate"/>), and
 /// the wish or dream loop of a level runs as the routine "loop".
 /// </summary>
+/// <remarks>
+/// A level names its runner (<see cref="Runner"/>) and the run's length (<see cref="RunSeconds"/>);
+/// it overrides <see cref="girlComeAngry"/> to hide more first or to turn angry at once, and
+/// <see cref="gameWin"/> to show the heart with the win (<see cref="riseHeart"/>).
+/// </remarks>
 /// <example>
 /// A tap on the girl: <c>deactivate(girlSearch); StopRoutine("loop"); activate(girlSlap1);
 /// StartRoutine("girlslap"); Sound.playSfx("slap");</c>
@@ -20,8 +25,8 @@ public abstract class StoryLevelHandler : LevelHandler
     public SceneObject? girlSlap1;
     public SceneObject? girlSlap2;
 
-    /// <summary>The girl running in during the angry approach.</summary>
-    protected abstract SceneObject? Runner { get; }
+    /// <summary>The girl running in during the angry approach; a level without the run leaves it empty.</summary>
+    protected virtual SceneObject? Runner => null;
 
     /// <summary>Seconds the run to <see cref="girlBackAngry"/>'s x takes.</summary>
     protected virtual float RunSeconds => 0.7f;

@@ -297,4 +297,57 @@ public class Level1Tests
         l.Play.Expect("not failed");
         l.Play.Expect("not locked");
     }
+
+    [Fact]
+    public void WishesWaitWhileTheTipsDialogIsOpen()
+    {
+        var l = new Level(seed: 6);
+        l.Play.WaitUntil("active bubble", 1);
+        l.Play.Wait(0.4f); // the bubble has popped
+        l.Play.Click("btnTips");
+        l.Play.Wait(0.6f);
+        l.Play.Expect("active PanelTips");
+        var bubble = l.Obj("bubble").Transform;
+        // With the game paused, no new wish pops up (it would start again from scale 0).
+        for (int i = 0; i < 8; i++)
+        {
+            l.Play.Wait(0.5f);
+            Assert.Equal(0.5f, bubble.LocalScale.X, 2);
+        }
+        l.Play.Click("btnClose");
+        l.Play.Wait(0.6f);
+        l.Play.Expect("inactive PanelTips");
+        l.Play.WaitUntil("not locked", 1);
+        l.Play.Expect("not failed");
+    }
+
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    public void RandomPlayKeepsTheLevelWhole(int seed)
+    {
+        var l = new Level(seed);
+        l.Rt.Log.Console = null;
+        bool decided = false, wasFailed = false;
+        object? play = null;
+        l.Play.Monkey(800, seed, _ =>
+        {
+            // A retry, the menus or the back key start another play; the record starts afresh with it.
+            if (l.Rt.Scenes.ActiveScene.Name != "level1" || !ReferenceEquals(play, Data.main))
+            {
+                play = l.Rt.Scenes.ActiveScene.Name == "level1" ? Data.main : null;
+                decided = wasFailed = false;
+                return;
+            }
+            Assert.InRange(Data.itemPicked.Count, 0, 3);
+            Assert.False(Data.isWin && Data.isFail, "won and failed at once");
+            if (wasFailed) Assert.True(Data.isFail, "a failed level came undone");
+            // Once the level is decided, input stays locked (a dialog may have been left open).
+            if (decided) Assert.True(Data.isLock, "input opened again after the level was decided");
+            wasFailed = Data.isFail;
+            decided = Data.isFail || Data.isWin;
+        });
+        Assert.Equal(0, l.Rt.Log.ErrorCount);
+    }
 }
