@@ -107,7 +107,11 @@ public sealed class GameWindow : IDisposable
             Paused = paused;
             Sound.Hold(paused);
         }
-        if (paused) Draw();
+        if (paused)
+        {
+            try { Draw(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Log.Once(LogLevel.Error, "draw:paused", $"Drawing failed: {e}"); }
+        }
         else
         {
             ReadInput(dt);
@@ -215,14 +219,26 @@ public sealed class GameWindow : IDisposable
         EnsureTarget(lb.Width, lb.Height);
         RefreshArtAfterResize(lb);
 
-        World.Draw(target, lb);
+        try { World.Draw(target, lb); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
+            Raylib.EndBlendMode();
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+            Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
+        }
 
         Raylib.BeginTextureMode(target);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Canvas.Scale = lb.Scale;
         Canvas.TargetWidth = lb.Width;
         Canvas.TargetHeight = lb.Height;
-        Ui.Draw(Canvas);
+        try { Ui.Draw(Canvas); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
+        }
         foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
         {
             if (!o.Visible) continue;
