@@ -14,6 +14,7 @@ public class LevelScriptTests
 
     [Theory]
     [InlineData("Level0", "level0.play")]
+    [InlineData("level1", "level1.play")]
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
     [InlineData("splash", "menus.play")]
