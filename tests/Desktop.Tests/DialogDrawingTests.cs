@@ -85,14 +85,14 @@ public class DialogDrawingTests
         rt.Assets = new AssetCatalog(Bootstrap.FindAssets(new Options())!);
         rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         rt.Components.RegisterAssembly(GameAssembly.Assembly);
-        YamlSceneSource.Install(rt).SetFile("scenes/level4.yaml", Level);
+        YamlSceneSource.Install(rt).SetFile("scenes/level9.yaml", Level);
         GameSetup.Install(rt, language);
         rt.Settings.SetInt(Keys.coin, 30);
-        rt.Settings.SetInt(Keys.levelTips(4), 1);
+        rt.Settings.SetInt(Keys.levelTips(9), 2); // two of the longest tips open
         var (open, x, y) = Dialogs.Where(c => c.Dialog == dialog).Select(c => (c.Open, c.X, c.Y)).Single();
         using var shot = WindowRun.With(rt, w =>
         {
-            rt.Scenes.LoadNow("level4");
+            rt.Scenes.LoadNow("level9");
             using (WindowRun.Frames(w, 70)) { }
             if (dialog == "solution") GameData.getInstance().cLvShowedTip = false;
             open(rt, w);

@@ -14,8 +14,10 @@ public class LevelScriptTests
 
     [Theory]
     [InlineData("Level0", "level0.play")]
+    [InlineData("level1", "level1.play")]
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
+    [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
         var root = RepoRoot();
@@ -33,7 +35,7 @@ public class LevelScriptTests
         // Scenes a walk ends in may not be written yet; an empty one stands in.
         int code = HeadlessHost.Run(options, output, errors, rt =>
         {
-            foreach (var next in new[] { "LevelMenu", "MainMenu" })
+            foreach (var next in new[] { "LevelMenu", "MainMenu", "level1" })
                 if (!rt.Scenes.Exists(next)) rt.Scenes.Register(next, _ => { });
         });
         Assert.True(code == 0, errors.ToString() + output);

@@ -187,6 +187,8 @@ public class level1Handler : StoryLevelHandler
     void breakDrawing()
     {
         Data.isLock = true;
+        // The level is lost from here: no new wish while the drawing falls.
+        StopRoutine("loop");
         Sound.stopBGMusic();
         Sound.playSfx("break");
         if (!draw.Alive())

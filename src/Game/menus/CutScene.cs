@@ -16,6 +16,10 @@ public sealed class CutScene : Component
 
     const int LastPicture = 4;
 
+    // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
+    // that waited on it would never fade in.
+    protected override void Awake() => Runtime.Time.Scale = 1;
+
     protected override void Start()
     {
         Localization.Instance?.SetLanguage(GameData.getInstance().GetSystemLaguage());

@@ -31,6 +31,10 @@ public sealed class LevelMenu : Component
 
     const float TurnSeconds = 0.3f;
 
+    // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
+    // that waited on it would never fade in.
+    protected override void Awake() => Runtime.Time.Scale = 1;
+
     protected override void Start()
     {
         GameManager.getInstance().init();

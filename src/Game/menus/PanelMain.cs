@@ -15,6 +15,10 @@ public sealed class PanelMain : Component
     public SceneObject? panelShop;
     public SceneObject? panelSetting;
 
+    // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
+    // that waited on it would never fade in.
+    protected override void Awake() => Runtime.Time.Scale = 1;
+
     protected override void Start()
     {
         var gm = GameManager.getInstance();

@@ -25,4 +25,19 @@ public class MenuScenesLoadTests
         foreach (var r in f.Rt.FindAll<SpriteRenderer>(includeInactive: true))
             Assert.False(r.Sprite?.Missing ?? false, $"'{r.Owner.Transform.Path}' names a missing picture");
     }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelMenu")]
+    [InlineData("startCutScene")]
+    public void AMenuEnteredWithTheClockStoppedStillRuns(string scene)
+    {
+        var f = new MenuFixture(null, "Level0");
+        f.Rt.Time.Scale = 0;    // as a paused level leaves it
+        f.Rt.Scenes.LoadNow(scene);
+        f.Play.Wait(1.5f);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+        if (scene == "startCutScene") Assert.True(f.Get<Image>("pic0").Color.A > 0.9f);
+        else Assert.False(f.Obj("mask").ActiveSelf);
+    }
 }
