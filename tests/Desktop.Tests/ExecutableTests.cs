@@ -62,6 +62,31 @@ public class ExecutableTests
         Assert.Contains("no-such-scene", errors);
     }
 
+    [WindowTheory]
+    [InlineData("expect failed", 0)]
+    [InlineData("expect won", 1)]
+    public void A_script_plays_in_the_window_with_its_own_taps_and_the_screenshot_shows_where_it_ended(string expectation, int code)
+    {
+        var dir = TempDir();
+        var script = Path.Combine(dir, "walk.play");
+        // The tap on the cat must reach the game although the window's own pointer sits still.
+        File.WriteAllText(script, $"wait 1.1\ntap catSleep\nwait 1.1\n{expectation}\n");
+        var png = Path.Combine(dir, "end.png");
+        var (exit, errors) = Run(p => p.Environment["DISPLAY"] = XServer.Display, "--data-dir", dir, "--scene", "level2",
+            "--script", script, "--screenshot", png);
+        Assert.True(exit == code, errors);
+        if (code == 0)
+        {
+            using var shot = SKBitmap.Decode(png);
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        }
+        else
+        {
+            Assert.Contains("walk.play:4", errors);
+            Assert.False(File.Exists(png));
+        }
+    }
+
     [WindowFact]
     public void Ctrl_c_closes_the_window_saves_the_settings_and_exits_0()
     {
