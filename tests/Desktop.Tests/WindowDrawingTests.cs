@@ -157,6 +157,33 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void Hidden_pictures_are_rasterised_on_workers_after_the_first_frame_and_show_when_enabled()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("hidden", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Fixture.RedAt);
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt).Enabled = false;
+        });
+        var (atLoad, later, shot) = WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.LoadNow("hidden");
+            int a = w.Art.Count;
+            for (int i = 0; i < 300 && w.Art.Busy; i++) { using (WindowRun.Frames(w, 1)) { } }
+            using (WindowRun.Frames(w, 1)) { }
+            int b = w.Art.Count;
+            foreach (var r in f.Runtime.FindAll<SpriteRenderer>()) r.Enabled = true;
+            return (a, b, WindowRun.Frames(w, 1));
+        });
+        using var _ = shot;
+        Assert.Equal(1, atLoad);
+        Assert.Equal(2, later);
+        var (bx, by) = Screen(Fixture.BlueAt);
+        Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), Pixels.Describe(shot.GetPixel(bx, by)));
+    }
+
+    [WindowFact]
     public void A_new_scene_frees_the_art_of_the_old_one()
     {
         using var f = new Fixture();

@@ -62,6 +62,7 @@ public sealed class ArtCache : IDisposable
     public Entry Get(in Request r)
     {
         var id = Key(r);
+        if (!entries.ContainsKey(id) && !ready.IsEmpty) TakeReady();
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
@@ -70,6 +71,51 @@ public sealed class ArtCache : IDisposable
         }
         e.LastUsed = frame;
         return e;
+    }
+
+    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder)> ready = new();
+    readonly List<Task> background = new();
+    int generation;
+
+    /// <summary>Pictures still being rasterised on worker threads.</summary>
+    public bool Busy
+    {
+        get
+        {
+            background.RemoveAll(t => t.IsCompleted);
+            return background.Count > 0 || !ready.IsEmpty;
+        }
+    }
+
+    /// <summary>
+    /// Rasterises pictures on worker threads without waiting (the hidden poses of a scene); they
+    /// reach the cache as they finish, through <see cref="TakeReady"/>. A scene change drops the
+    /// ones still on their way.
+    /// </summary>
+    public void PreloadLater(IEnumerable<Request> requests)
+    {
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        if (todo.Length == 0) return;
+        int gen = generation;
+        // Half the cores, so the frames drawn meanwhile keep their pace.
+        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        background.Add(Task.Run(() => Parallel.For(0, todo.Length, opts, i =>
+        {
+            if (gen != Volatile.Read(ref generation)) return;
+            using var b = Rasterize(todo[i], out float s, out bool p);
+            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b), s, p));
+        })));
+    }
+
+    /// <summary>Uploads what the worker threads have finished (call on the drawing thread).</summary>
+    public void TakeReady()
+    {
+        while (ready.TryDequeue(out var r))
+        {
+            using var chain = r.Chain;
+            if (r.Generation != generation || entries.ContainsKey(r.Key)) continue;
+            entries[r.Key] = new Entry { Texture = Textures.Upload(chain), Scale = r.Scale, IsPlaceholder = r.Placeholder, LastUsed = frame };
+        }
     }
 
     /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
@@ -113,7 +159,11 @@ public sealed class ArtCache : IDisposable
     public void EndFrame() => frame++;
 
     /// <summary>Starts a new use-count period for a new scene; returns the mark to hand to <see cref="FreeUnused"/> after its first frame.</summary>
-    public int BeginScene() => ++frame;
+    public int BeginScene()
+    {
+        Interlocked.Increment(ref generation);
+        return ++frame;
+    }
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
@@ -156,6 +206,11 @@ public sealed class ArtCache : IDisposable
 
     public void Dispose()
     {
+        // Workers still drawing pictures must be done before the pictures they read go.
+        Interlocked.Increment(ref generation);
+        try { Task.WaitAll(background.ToArray(), TimeSpan.FromSeconds(5)); }
+        catch (AggregateException) { }
+        while (ready.TryDequeue(out var r)) r.Chain.Dispose();
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
         foreach (var a in parsed.Values)

@@ -44,9 +44,11 @@ public sealed class FontSet : IDisposable
     /// <summary>The face that draws <paramref name="codepoint"/>: the primary one when it can, else the system's match.</summary>
     public SKTypeface ForCodepoint(int codepoint)
     {
-        if (codepoint < 0x80 || primaryProbe.ContainsGlyph(codepoint)) return Primary;
+        if (codepoint < 0x80) return Primary;
         lock (gate)
         {
+            // The probe is one Skia object shared by every thread that lays out text.
+            if (primaryProbe.ContainsGlyph(codepoint)) return Primary;
             if (byCodepoint.TryGetValue(codepoint, out var known)) return known;
             var match = SKFontManager.Default.MatchCharacter(Primary.FamilyName, Primary.FontStyle, null, codepoint);
             if (match != null) owned.Add(match);

@@ -218,6 +218,7 @@ public sealed class GameWindow : IDisposable
         Letterbox = lb;
         EnsureTarget(lb.Width, lb.Height);
         RefreshArtAfterResize(lb);
+        Art.TakeReady();
 
         try { World.Draw(target, lb); }
         catch (Exception e) when (e is not OutOfMemoryException)

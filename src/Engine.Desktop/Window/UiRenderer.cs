@@ -110,8 +110,8 @@ public sealed class UiRenderer
         TextAnchor.LowerLeft => (0, 1), TextAnchor.LowerCenter => (0.5f, 1), _ => (1, 1),
     };
 
-    /// <summary>Adds the pictures of every UI image (hidden ones too) to a scene's preload list.</summary>
-    internal void CollectArt(Letterbox letterbox, List<ArtCache.Request> requests)
+    /// <summary>Adds the pictures of every UI image to a scene's preload lists: shown now, or hidden for later.</summary>
+    internal void CollectArt(Letterbox letterbox, List<ArtCache.Request> requests, List<ArtCache.Request> later)
     {
         foreach (var image in window.Runtime.FindAll<Image>(includeInactive: true))
         {
@@ -119,7 +119,7 @@ public sealed class UiRenderer
             if (s == null || SpriteArt.IsPlain(s) || image.RectTransform.Canvas is not { } canvas) continue;
             var reference = canvas.ReferenceResolution;
             var k = new Vector2(letterbox.Width / reference.X, letterbox.Height / reference.Y);
-            requests.Add(SpriteArt.Request(s, ImageScale(image, s, k, image.RectTransform.CanvasMatrix)));
+            (image.IsVisible ? requests : later).Add(SpriteArt.Request(s, ImageScale(image, s, k, image.RectTransform.CanvasMatrix)));
         }
     }
 }

@@ -24,11 +24,15 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Sprites drawn in the last frame (after culling).</summary>
     public int LastSpriteCount { get; private set; }
 
-    /// <summary>Rasterises the pictures the active scene may show (hidden ones too), all at once, at the size this window needs.</summary>
+    /// <summary>
+    /// Rasterises the pictures the active scene shows now, all at once, at the size this window
+    /// needs; the ones it may show later (hidden poses) follow on worker threads.
+    /// </summary>
     public void Preload(Letterbox letterbox)
     {
         var rt = window.Runtime;
         var requests = new List<ArtCache.Request>();
+        var later = new List<ArtCache.Request>();
         var cam = Camera.Main(rt) ?? Camera.AllInDrawOrder(rt).FirstOrDefault();
         float pixelsPerUnit = letterbox.Height * (cam?.Rect.Height ?? 1) / (2 * (cam?.OrthographicSize ?? 5));
         foreach (var r in rt.FindAll<Renderer>(includeInactive: true))
@@ -36,10 +40,11 @@ public sealed class WorldRenderer : IDisposable
             if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
             var ls = r.Transform.LossyScale;
             float grow = MathF.Max(1, MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
-            requests.Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * grow));
+            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * grow));
         }
-        window.Ui.CollectArt(letterbox, requests);
+        window.Ui.CollectArt(letterbox, requests, later);
         window.Art.Preload(requests);
+        window.Art.PreloadLater(later);
     }
 
     internal void Draw(RenderTexture2D target, Letterbox letterbox)
