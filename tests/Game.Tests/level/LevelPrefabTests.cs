@@ -77,3 +77,38 @@ public class TestAdsSceneTests
         Assert.Contains("ShowRewardedAd(1)", log);
     }
 }
+
+[Collection("process state")]
+public class LevelScenesTests
+{
+    public static TheoryData<string> LevelScenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(RepoAssets.Root, "scenes"), "*.yaml").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(f);
+            if (name == "Level0" || System.Text.RegularExpressions.Regex.IsMatch(name, "^level[0-9]+$")) data.Add(name);
+        }
+        return data;
+    }
+
+    /// <summary>What the level runtime, the HUD buttons and the dialogs look up by name.</summary>
+    static readonly string[] Shared =
+    {
+        "Main Camera", "specialCam", "__specialSp", "music", "texts", "levelUI", "items", "mask",
+        "PanelWin", "PanelFail", "btnTips", "btnSkip", "PanelTips", "PanelAskSkip", "PanelBuyCoin", "sceneContainer",
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelScenes))]
+    public void EveryLevelPlacesTheSharedPiecesAndAHandler(string scene)
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow(scene), rt.Scenes.LastError);
+        foreach (var name in Shared) Assert.True(SceneLookup.Anywhere(rt, name) != null, $"{scene} has no '{name}'");
+        Assert.NotNull(SceneLookup.Anywhere(rt, "sceneContainer")!.GetComponent<LevelHandler>());
+        var play = new ScriptDriver(rt);
+        play.Wait(1.2f);
+        Assert.Equal(GameData.getInstance().main!.LevelNumber(scene), GameData.getInstance().cLevel);
+    }
+}

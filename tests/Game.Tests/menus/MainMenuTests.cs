@@ -94,6 +94,21 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void TheCoinShopOpensOverTheMenuAndClosesBackToIt()
+    {
+        var f = new MenuFixture(s => s.SetInt(Keys.StartCutPlayed, 1)).Open("MainMenu");
+        f.Play.Click("btnShop");
+        f.Play.Wait(1.2f);
+        f.Play.Click("btnClose");
+        f.Play.Wait(1.2f);
+        Assert.False(f.Obj("PanelBuyCoin").ActiveSelf);
+        Assert.Equal(1f, f.Rt.Time.Scale);
+        f.Play.Click("btnStart");
+        f.Play.Wait(1.2f);
+        Assert.Equal("LevelMenu", f.Scene);
+    }
+
+    [Fact]
     public void MoreAndReviewChangeNothingAndTheLeaderboardIsAsked()
     {
         var f = new MenuFixture().Open("MainMenu");
