@@ -184,6 +184,26 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void Fullscreen_fills_the_screen_and_the_picture_scales_with_it()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (shot, full, screen) = WindowRun.With(f.Runtime, w =>
+        {
+            var b = WindowRun.Frames(w, 4);
+            int m = Raylib_cs.Raylib.GetCurrentMonitor();
+            return (b, GameWindow.IsFullscreen, (Raylib_cs.Raylib.GetMonitorWidth(m), Raylib_cs.Raylib.GetMonitorHeight(m)));
+        }, new WindowOptions { Fullscreen = true, FixedTimeStep = true, Audio = false, Paced = false });
+        using var _ = shot;
+        Assert.True(full);
+        Assert.Equal(screen, (shot.Width, shot.Height));
+        var box = Letterbox.Fit(shot.Width, shot.Height);
+        var p = box.ScreenToWindow(new Vector2(640 + Fixture.RedAt.X * 72, 360 - Fixture.RedAt.Y * 72));
+        var at = shot.GetPixel((int)p.X, (int)p.Y);
+        Assert.True(Pixels.Near(at, new Color(1, 0, 0)), Pixels.Describe(at));
+    }
+
+    [WindowFact]
     public void A_new_scene_frees_the_art_of_the_old_one()
     {
         using var f = new Fixture();
