@@ -94,10 +94,11 @@ public sealed unsafe class SoundDevice : IDisposable
     public void Hold(bool hold)
     {
         if (!Ready) return;
-        foreach (var v in voices.Values)
+        foreach (var (source, v) in voices)
         {
             if (hold) Raylib.PauseMusicStream(v.Music);
-            else Raylib.ResumeMusicStream(v.Music);
+            // A source the game itself paused stays paused.
+            else if (source.IsPlaying) Raylib.ResumeMusicStream(v.Music);
         }
     }
 
