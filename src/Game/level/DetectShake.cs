@@ -14,6 +14,8 @@ public sealed class DetectShake : Component
 
     protected override void Start()
     {
+        // The desktop has no phone to shake: the window shows which key does it.
+        Runtime.ShowMotionHint = true;
         shakeDetectionThreshold *= shakeDetectionThreshold;
         lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
         lowPassValue = Runtime.Input.Acceleration;
