@@ -18,6 +18,7 @@ public class LevelScriptTests
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
     [InlineData("level6", "level6.play")]
+    [InlineData("level8", "level8.play")]
     [InlineData("level9", "level9.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("splash", "menus.play")]
