@@ -56,6 +56,8 @@ public class level15Handler : LevelHandler
 
     protected override void OnLevelStart()
     {
+        // The level reads the accelerometer itself: the window shows the keys that shake it.
+        Runtime.ShowMotionHint = true;
         StartRoutine("waitaframe");
         Sound.playMusic("bgmusic1");
     }

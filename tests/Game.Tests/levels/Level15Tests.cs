@@ -201,6 +201,7 @@ public class Level15Tests
     public void TheStuckPoleCanOnlyBeTakenAfterAShakeAndEachShakenFrameDropsIt()
     {
         var (rt, play, _) = Start();
+        Assert.True(rt.ShowMotionHint);
         float high = rt.Find("pole4")!.Transform.Position.Y;
         play.RunSteps("tap pole4");
         play.Expect("items 0");
