@@ -55,7 +55,8 @@ public class LevelPrefabTests
         Assert.Equal(40, SceneLookup.Under(SceneLookup.Anywhere(rt, "PanelWin"), "panel")!.Transform.LocalPosition.Y, 1);
         play.Click("btnNext");
         play.Wait(1.1f);
-        Assert.Equal("level5", rt.Scenes.PendingLoad ?? rt.Scenes.LastError?.Split('\'')[1]);
+        // The next level is on its way, has loaded, or (not written yet) was asked for by name.
+        Assert.Equal("level5", rt.Scenes.PendingLoad ?? rt.Scenes.LastError?.Split('\'')[1] ?? rt.Scenes.ActiveScene.Name);
     }
 }
 
