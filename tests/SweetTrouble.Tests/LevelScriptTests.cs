@@ -17,10 +17,12 @@ public class LevelScriptTests
     [InlineData("level1", "level1.play")]
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
+    [InlineData("level4", "level4.play")]
     [InlineData("level5", "level5.play")]
     [InlineData("level6", "level6.play")]
     [InlineData("level8", "level8.play")]
     [InlineData("level9", "level9.play")]
+    [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
