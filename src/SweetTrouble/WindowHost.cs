@@ -106,6 +106,9 @@ public static class WindowHost
                 window.RunFrame();
                 if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
                     runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
+                // Music loops are synthesised on first play, which held up the first frame of each
+                // level; once the first frame is out, render them all in the background.
+                if (window.FrameCount == 1) _ = clips.PreloadInBackground(clips.Names().Where(n => n.StartsWith("bg", StringComparison.Ordinal)));
                 if (shotDone) break;
                 if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
             }
