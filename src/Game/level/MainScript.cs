@@ -85,6 +85,12 @@ public sealed class MainScript : Component
     /// <summary>Fades to black and then loads <paramref name="sceneName"/>; ignored while a fade runs.</summary>
     public void fadeIn(string sceneName)
     {
+        // A scene this build does not have would leave the screen black after the fade.
+        if (!Runtime.Scenes.Exists(sceneName))
+        {
+            Runtime.Log.Once(LogLevel.Warning, "noscene:" + sceneName, $"Scene '{sceneName}' is not in this build; staying here");
+            return;
+        }
         if (mask == null)
         {
             Runtime.Scenes.Load(sceneName);
@@ -139,6 +145,8 @@ public sealed class MainScript : Component
         var panel = SceneLookup.Under(panelWin, "panel");
         if (GameData.cLevel < 20) SceneLookup.Under(panel, "btnEnd")?.SetActive(false);
         else SceneLookup.Under(panel, "btnNext")?.SetActive(false);
+        // Offer no next level that this build does not have; "Levels" stays.
+        if (GameData.cLevel < 20 && !Runtime.Scenes.Exists("level" + (clevel + 1))) SceneLookup.Under(panel, "btnNext")?.SetActive(false);
         GameData.isWin = true;
         ShowPanel(panelWin, panel);
 

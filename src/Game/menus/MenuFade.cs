@@ -27,6 +27,12 @@ public static class MenuFade
     /// </summary>
     public static bool Out(Component owner, Image? mask, string sceneName, bool ignoreTimeScale)
     {
+        // A scene this build does not have would leave the screen black after the fade.
+        if (!owner.Runtime.Scenes.Exists(sceneName))
+        {
+            owner.Runtime.Log.Once(LogLevel.Warning, "noscene:" + sceneName, $"Scene '{sceneName}' is not in this build; staying here");
+            return false;
+        }
         if (mask == null)
         {
             owner.Runtime.Log.Once(LogLevel.Warning, "nomask:" + owner.Owner.Name, $"'{owner.Owner.Name}' has no fade mask; scenes change without a fade");

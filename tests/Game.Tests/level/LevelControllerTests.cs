@@ -119,3 +119,24 @@ public class LevelControllerTests
         Assert.Equal(0, f.Rt.Settings.GetInt("levelPassed"));
     }
 }
+
+[Collection("process state")]
+public class MissingSceneTests
+{
+    [Fact]
+    public void AFadeToASceneThisBuildLacksDoesNotStartAndNoNextLevelIsOffered()
+    {
+        using var f = new LevelFixture("level7");
+        f.Play.Wait(1.1f);
+        f.Main.OnClick(f.Obj("btnMenu"));
+        Assert.True(f.Obj("mask").ActiveSelf); // LevelMenu exists: the fade runs
+        using var g = new LevelFixture("level7");
+        g.Play.Wait(1.1f);
+        g.Main.nextLevel();
+        Assert.False(g.Obj("mask").ActiveSelf);
+        g.Main.gameWin();
+        g.Play.Wait(1.1f);
+        Assert.False(g.Obj("btnNext").ActiveSelf);
+        Assert.Equal("level7", g.Rt.Scenes.ActiveScene.Name);
+    }
+}

@@ -36,6 +36,7 @@ public class LevelPrefabTests
     {
         var (rt, scenes) = RepoAssets.NewRuntime();
         scenes.SetFile("scenes/level4.yaml", MinimalLevel);
+        scenes.SetFile("scenes/level5.yaml", MinimalLevel);
         Assert.True(rt.Scenes.LoadNow("level4"), rt.Scenes.LastError);
         var play = new ScriptDriver(rt);
         play.Wait(1.2f);
@@ -55,7 +56,7 @@ public class LevelPrefabTests
         Assert.Equal(40, SceneLookup.Under(SceneLookup.Anywhere(rt, "PanelWin"), "panel")!.Transform.LocalPosition.Y, 1);
         play.Click("btnNext");
         play.Wait(1.1f);
-        Assert.Equal("level5", rt.Scenes.PendingLoad ?? rt.Scenes.LastError?.Split('\'')[1]);
+        Assert.Equal("level5", rt.Scenes.ActiveScene.Name);
     }
 }
 
