@@ -19,6 +19,8 @@ public class LevelScriptTests
     [InlineData("level3", "level3.play")]
     [InlineData("level6", "level6.play")]
     [InlineData("level7", "level7.play")]
+    [InlineData("level8", "level8.play")]
+    [InlineData("level9", "level9.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
