@@ -17,6 +17,7 @@ public class LevelScriptTests
     [InlineData("level1", "level1.play")]
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
+    [InlineData("level4", "level4.play")]
     [InlineData("level6", "level6.play")]
     [InlineData("level7", "level7.play")]
     [InlineData("level8", "level8.play")]
