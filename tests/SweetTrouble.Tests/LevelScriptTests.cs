@@ -22,6 +22,7 @@ public class LevelScriptTests
     [InlineData("level7", "level7.play")]
     [InlineData("level8", "level8.play")]
     [InlineData("level9", "level9.play")]
+    [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
