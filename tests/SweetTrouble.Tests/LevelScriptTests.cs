@@ -19,6 +19,7 @@ public class LevelScriptTests
     [InlineData("level3", "level3.play")]
     [InlineData("level6", "level6.play")]
     [InlineData("level11", "level11.play")]
+    [InlineData("level12", "level12.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
