@@ -241,6 +241,24 @@ public class Level6Tests
     }
 
     [Fact]
+    public void TheRadarAssembledAsHerTimeRunsOutStillReachesTheBarAndHerWayToTheDoorStaysLocked()
+    {
+        var l = Start();
+        l.PickPart("radarpart1");
+        l.PickPart("radarpart2");
+        l.GoTo(3);
+        l.Play.Tap("frontDoor");
+        l.WaitUntilSince(29.9f);
+        l.Play.Tap("radarpart3");
+        l.WaitUntilSince(30.4f);
+        Assert.Equal(["radarComplete"], Items);
+        l.Play.Expect("locked");
+        l.Play.Expect("shown girlwalk");
+        l.WaitUntilSince(FailAtDoor + 0.1f);
+        l.Play.Expect("failed");
+    }
+
+    [Fact]
     public void TheBoxOnTheCrossMarkMovesHerAndGivesHerThirtySecondsAfresh()
     {
         var l = Start();
