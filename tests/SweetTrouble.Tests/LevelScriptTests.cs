@@ -19,6 +19,7 @@ public class LevelScriptTests
     [InlineData("level3", "level3.play")]
     [InlineData("level4", "level4.play")]
     [InlineData("level6", "level6.play")]
+    [InlineData("level7", "level7.play")]
     [InlineData("level8", "level8.play")]
     [InlineData("level9", "level9.play")]
     [InlineData("level10", "level10.play")]
