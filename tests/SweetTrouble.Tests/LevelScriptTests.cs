@@ -18,6 +18,7 @@ public class LevelScriptTests
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
     [InlineData("level4", "level4.play")]
+    [InlineData("level5", "level5.play")]
     [InlineData("level6", "level6.play")]
     [InlineData("level7", "level7.play")]
     [InlineData("level8", "level8.play")]
