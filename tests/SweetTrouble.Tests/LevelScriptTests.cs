@@ -25,6 +25,7 @@ public class LevelScriptTests
     [InlineData("level9", "level9.play")]
     [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
+    [InlineData("level12", "level12.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
