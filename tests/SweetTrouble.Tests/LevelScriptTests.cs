@@ -18,12 +18,17 @@ public class LevelScriptTests
     [InlineData("level2", "level2.play")]
     [InlineData("level3", "level3.play")]
     [InlineData("level4", "level4.play")]
+    [InlineData("level5", "level5.play")]
     [InlineData("level6", "level6.play")]
+    [InlineData("level7", "level7.play")]
     [InlineData("level8", "level8.play")]
     [InlineData("level9", "level9.play")]
     [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
+    [InlineData("level12", "level12.play")]
     [InlineData("level13", "level13.play")]
+    [InlineData("level14", "level14.play")]
+    [InlineData("level15", "level15.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
