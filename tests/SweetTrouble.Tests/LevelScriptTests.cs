@@ -24,6 +24,7 @@ public class LevelScriptTests
     [InlineData("level9", "level9.play")]
     [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
+    [InlineData("level16", "level16.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
