@@ -146,7 +146,10 @@ public sealed class UIItemBar : Component
             if (rec.consumable)
             {
                 if (sr != null) sr.Enabled = false;
-                Data.itemPicked.RemoveAt(k);
+                // The message may already have taken the item out (or changed the list): remove
+                // the dragged item itself, not whatever now stands at its old place.
+                int now = Data.itemPicked.IndexOf(item);
+                if (now >= 0) Data.itemPicked.RemoveAt(now);
                 refreshUI();
             }
             return;

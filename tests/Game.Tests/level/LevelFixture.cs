@@ -11,7 +11,12 @@ public sealed class RecordingHandler : LevelHandler
     public SceneObject? girl;
     public SceneObject? boxed;
 
-    protected override void OnUseItem(string param) => got.Add(param);
+    protected override void OnUseItem(string param)
+    {
+        got.Add(param);
+        // A handler that takes the item out itself before the bar uses it up.
+        if (param == "takeFirst" && Data.itemPicked.Count > 0) removeItem(Data.itemPicked[0]);
+    }
 
     void indexChanged(int page) => got.Add("page " + page);
 

@@ -183,3 +183,23 @@ public class ItemBarDropTests
         Assert.Equal(new[] { "", "inVase" }, f.Handler.got); // the press, then the vase drawn on top
     }
 }
+
+[Collection("process state")]
+public class ConsumedDropTests
+{
+    [Fact]
+    public void AConsumedItemTheHandlerAlreadyRemovedTakesNoOtherItemWithIt()
+    {
+        using var f = new LevelFixture(settled: true, marks: 1, extra: (root, _) =>
+        {
+            var girl = LevelFixture.Thing(root, "girl", new Vector3(3, 0, 0), "");
+            var coin = LevelFixture.Thing(root, "coin", new Vector3(-3, 0, 0), "", pickable: true);
+            coin.GetComponent<ItemInteractable>()!.interactiveTargets.Add(new InteractiveTarget { interactiveTarget = girl, methodTarget = root, param = "takeFirst", consumable = true });
+            LevelFixture.Thing(root, "hair", new Vector3(-1, 0, 0), "", pickable: true);
+        });
+        f.Play.Tap("coin");
+        f.Play.Tap("hair");
+        f.Play.Drop("coin", "girl");
+        Assert.Equal(new[] { "hair" }, GameData.getInstance().itemPicked.Select(o => o.Name));
+    }
+}
