@@ -27,6 +27,7 @@ public class LevelScriptTests
     [InlineData("level11", "level11.play")]
     [InlineData("level12", "level12.play")]
     [InlineData("level14", "level14.play")]
+    [InlineData("level15", "level15.play")]
     [InlineData("level16", "level16.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
