@@ -29,6 +29,7 @@ public class LevelScriptTests
     [InlineData("level13", "level13.play")]
     [InlineData("level14", "level14.play")]
     [InlineData("level15", "level15.play")]
+    [InlineData("level16", "level16.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
