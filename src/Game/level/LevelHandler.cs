@@ -183,16 +183,22 @@ public abstract class LevelHandler : Component
     {
         yield return Wait.Seconds(1);
         StopAllRoutines();
-        var heart = Runtime.Find("heart");
-        var r = heart?.GetComponent<SpriteRenderer>();
         if (withSound) Sound.playSfx("giveheart");
-        if (heart != null && r != null)
-        {
-            if (placeHeart && happyGirl.Alive()) heart.Transform.Position = happyGirl!.Transform.Position + new Vector3(0, 1, 0);
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart(placeHeart ? happyGirl : null);
         Data.main?.gameWin(false);
+    }
+
+    /// <summary>
+    /// The "heart" shows, rises to world y 1 and fades out over 2 s; with <paramref name="above"/>
+    /// it is first placed 1 unit over that picture.
+    /// </summary>
+    protected void riseHeart(SceneObject? above = null)
+    {
+        var heart = Runtime.Find("heart");
+        if (heart?.GetComponent<SpriteRenderer>() is not { } r) return;
+        if (above.Alive()) heart.Transform.Position = above!.Transform.Position + new Vector3(0, 1, 0);
+        r.Enabled = true;
+        heart.Transform.MoveY(1, 2f);
+        r.Fade(0, 2f);
     }
 }

@@ -12,7 +12,7 @@ namespace SweetTrouble.Game;
 /// <remarks>
 /// A level names its runner (<see cref="Runner"/>) and the run's length (<see cref="RunSeconds"/>);
 /// it overrides <see cref="girlComeAngry"/> to hide more first or to turn angry at once, and
-/// <see cref="gameWin"/> to show the heart with the win (<see cref="riseHeart"/>).
+/// <see cref="gameWin"/> to show the heart with the win (<see cref="LevelHandler.riseHeart(SceneObject?)"/>).
 /// </remarks>
 /// <example>
 /// A tap on the girl: <c>deactivate(girlSearch); StopRoutine("loop"); activate(girlSlap1);
@@ -109,14 +109,4 @@ public abstract class StoryLevelHandler : LevelHandler
     /// <summary>One second on, the level is won.</summary>
     public override IEnumerator gameWin() => plainWin();
 
-    /// <summary>Shows the scene's "heart" and lets it float up to world y 1 and fade out over 2 s.</summary>
-    protected void riseHeart()
-    {
-        var heart = Runtime.Find("heart");
-        var r = heart?.GetComponent<SpriteRenderer>();
-        if (heart == null || r == null) return;
-        r.Enabled = true;
-        heart.Transform.MoveY(1, 2f);
-        r.Fade(0, 2f);
-    }
 }

@@ -281,14 +281,8 @@ public class level11Handler : LevelHandler
         yield return Wait.Seconds(1);
         StopAllRoutines();
         changeScenePos(0, true);
-        var heart = Runtime.Find("heart");
         Sound.playSfx("giveheart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart();
         Data.main?.gameWin(false);
     }
 }

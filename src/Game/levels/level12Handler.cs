@@ -146,14 +146,8 @@ public class level12Handler : LevelHandler
     IEnumerator bookWin()
     {
         yield return Wait.Seconds(1);
-        var heart = Runtime.Find("heart");
         Sound.playSfx("giveheart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart();
         Data.main?.gameWin(false);
     }
 }

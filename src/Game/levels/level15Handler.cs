@@ -229,14 +229,7 @@ public class level15Handler : LevelHandler
     {
         yield return Wait.Seconds(1);
         StopAllRoutines();
-        var heart = Runtime.Find("heart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            if (girlstandhappy.Alive()) heart.Transform.Position = girlstandhappy!.Transform.Position + new Vector3(0, 1, 0);
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart(girlstandhappy);
         Data.main?.gameWin(false);
         Sound.playSfx("giveheart");
     }

@@ -259,13 +259,7 @@ public class level4Handler : LevelHandler
         deactivate(girlRemote);
         activate(girlHappy);
         Sound.playSfx("wow");
-        var heart = Runtime.Find("heart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart();
         Data.main?.gameWin(false);
         Sound.playSfx("giveheart");
     }

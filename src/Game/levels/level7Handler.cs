@@ -159,13 +159,7 @@ public class level7Handler : LevelHandler
     public override IEnumerator gameWin()
     {
         yield return Wait.Seconds(1);
-        var heart = Runtime.Find("heart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart();
         Data.main?.gameWin(false);
         Sound.playSfx("giveheart");
     }
