@@ -246,13 +246,7 @@ public class level19Handler : LevelHandler
         yield return Wait.Seconds(1);
         StopAllRoutines();
         Sound.stopBGMusic();
-        var heart = Runtime.Find("heart");
-        if (heart?.GetComponent<SpriteRenderer>() is { } r)
-        {
-            r.Enabled = true;
-            heart.Transform.MoveY(1, 2f);
-            r.Fade(0, 2f);
-        }
+        riseHeart();
         Data.main?.gameWin(false);
     }
 }
