@@ -26,6 +26,8 @@ public class LevelScriptTests
     [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("level12", "level12.play")]
+    [InlineData("level14", "level14.play")]
+    [InlineData("level15", "level15.play")]
     [InlineData("level17", "level17.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
