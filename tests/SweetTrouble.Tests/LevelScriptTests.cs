@@ -28,6 +28,7 @@ public class LevelScriptTests
     [InlineData("level12", "level12.play")]
     [InlineData("level14", "level14.play")]
     [InlineData("level15", "level15.play")]
+    [InlineData("level16", "level16.play")]
     [InlineData("level17", "level17.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)

@@ -4,7 +4,7 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// The words a script may use in <c>expect</c>, <c>expect not</c> and <c>wait-until</c>. The engine
-/// registers the generic ones (shown, hidden, active, inactive, scene, setting, log); the game adds
+/// registers the generic ones (shown, hidden, active, inactive, scene, setting, log, near); the game adds
 /// its own (won, failed, items N, ...).
 /// </summary>
 public static class ScriptConditions
@@ -27,6 +27,7 @@ public static class ScriptConditions
         Register("setting", 2, (rt, a) => Setting(rt.Settings, a[0], a[1]));
         Register("log", 1, (rt, a) => new ConditionResult(rt.Log.Contains(a[0]),
             rt.Log.Contains(a[0]) ? $"the log has '{a[0]}'" : $"no log line has '{a[0]}'"));
+        Register("near", 3, (rt, a) => Near(rt, a[0], a[1], a[2]));
     }
 
     /// <summary>
@@ -82,6 +83,21 @@ public static class ScriptConditions
         if (o == null) return ConditionResult.No(Missing(name, wantActive ? null : "not active"));
         bool active = o.ActiveInHierarchy;
         return new ConditionResult(active == wantActive, active ? $"'{o.Transform.Path}' is active" : ScriptObjects.Describe(o));
+    }
+
+    // Two moving things meeting on screen ("near fly hand 0.3"): world positions, x and y only.
+    static ConditionResult Near(Runtime rt, string a, string b, string distance)
+    {
+        var oa = ScriptObjects.Find(rt, a, includeInactive: true);
+        var ob = ScriptObjects.Find(rt, b, includeInactive: true);
+        if (oa == null) return ConditionResult.No(Missing(a, null));
+        if (ob == null) return ConditionResult.No(Missing(b, null));
+        if (!ScriptTokens.TryNumber(distance, out var max) || max < 0)
+            return ConditionResult.No($"'{distance}' is not a distance in units");
+        var pa = oa.Transform.Position;
+        var pb = ob.Transform.Position;
+        float d = new System.Numerics.Vector2(pa.X - pb.X, pa.Y - pb.Y).Length();
+        return new ConditionResult(d <= max, $"'{a}' and '{b}' are {d.ToString("0.###", CultureInfo.InvariantCulture)} units apart");
     }
 
     static string Missing(string name, string? gentler) => gentler == null

@@ -125,9 +125,11 @@ public sealed class GameManager
             if (sources.Count > 0) sources[0].Stop();
             return;
         }
-        foreach (var s in sources)
+        // A replayed effect leaves its finished sources behind; stopping one of those would leave
+        // the one still sounding playing, so a playing source of that name goes first.
+        var named = sources.Where(s => s.Alive() && s.Clip != null && s.Clip.Name == musicName).ToList();
+        foreach (var s in named.Where(s => s.IsPlaying).Concat(named))
         {
-            if (!s.Alive() || s.Clip == null || s.Clip.Name != musicName) continue;
             s.Stop();
             if (sfxdic.ContainsKey(musicName)) sfxdic[musicName] = 0;
             if (musicName == "walk" && cWalk.Alive())

@@ -165,6 +165,11 @@ public class ScriptDriverTests
     [InlineData("scene room", true)]
     [InlineData("scene hall", false)]
     [InlineData("not scene hall", true)]
+    [InlineData("near sofa lamp 3.2", true)]   // 3.16 apart
+    [InlineData("near sofa lamp 3.1", false)]
+    [InlineData("near lamp sofa 3.2", true)]
+    [InlineData("near sofa ghost 9", false)]
+    [InlineData("near sofa lamp far", false)]
     public void BuiltInConditions(string condition, bool holds)
     {
         var (_, play, _) = ScriptFixture.Room();

@@ -84,6 +84,20 @@ public class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void StopByNameReachesAReplayWhileAnEarlierPlayingHasEnded()
+    {
+        var gm = GameManager.getInstance();
+        var first = gm.playSfx("ding")!;
+        first.Stop(); // played out, still on the music object
+        var again = gm.playSfx("ding")!;
+        gm.stopMusic("ding");
+        Assert.False(again.IsPlaying);
+        // With nothing playing the first of the name is still the one stopped.
+        gm.stopMusic("ding");
+        Assert.False(first.IsPlaying);
+    }
+
+    [Fact]
     public void ThirtyOneOneShotsAreCutToSixteen()
     {
         var gm = GameManager.getInstance();
