@@ -26,6 +26,7 @@ public class LevelScriptTests
     [InlineData("level10", "level10.play")]
     [InlineData("level11", "level11.play")]
     [InlineData("level12", "level12.play")]
+    [InlineData("level13", "level13.play")]
     [InlineData("level14", "level14.play")]
     [InlineData("level15", "level15.play")]
     [InlineData("level16", "level16.play")]
