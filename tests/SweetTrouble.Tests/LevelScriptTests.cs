@@ -32,6 +32,7 @@ public class LevelScriptTests
     [InlineData("level16", "level16.play")]
     [InlineData("level17", "level17.play")]
     [InlineData("level18", "level18.play")]
+    [InlineData("level19", "level19.play")]
     [InlineData("splash", "menus.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
