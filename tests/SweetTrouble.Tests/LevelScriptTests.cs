@@ -30,6 +30,7 @@ public class LevelScriptTests
     [InlineData("level14", "level14.play")]
     [InlineData("level15", "level15.play")]
     [InlineData("level16", "level16.play")]
+    [InlineData("level17", "level17.play")]
     [InlineData("level18", "level18.play")]
     [InlineData("level19", "level19.play")]
     [InlineData("splash", "menus.play")]
