@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The ghost at the window played through real presses, holds and drags on the real scene.</summary>
@@ -20,8 +22,6 @@ public class Level10Tests
         play.Frames(1);
         return (rt, play, rt.FindFirst<level10Handler>()!);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static float X(Runtime rt, string name) => rt.Find(name)!.Transform.Position.X;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The spiders played through real taps and drops on the real scene.</summary>
@@ -28,11 +30,6 @@ public class Level11Tests
         play.RunSteps(walk);
         return (rt, play, level);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
-
-    static int Playing(Runtime rt, string sound) =>
-        rt.Find("music")!.GetComponents<AudioSource>().Count(s => s.IsPlaying && s.Clip != null && s.Clip.Name.EndsWith(sound));
 
     static Vector3 At(Runtime rt, string name) => rt.Find(name)!.Transform.Position;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The memory shelves played through real taps and drops on the real scene.</summary>
@@ -64,8 +66,6 @@ public class Level13Tests
         play.Wait(1.1f);
         return level;
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static Vector3 At(Runtime rt, string name) => rt.Find(name)!.Transform.Position;
 

@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The cold played through real taps, drags and drops on the real scene.</summary>
@@ -30,8 +32,6 @@ public class Level14Tests
         play.RunSteps(walk);
         return (rt, play, level);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static int Playing(Runtime rt, string sound) =>
         rt.Find("music")!.GetComponentsInChildren<AudioSource>(true).Count(s => s.IsPlaying && s.Clip?.Name == sound);

@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The window poles played through real taps, drops and shakes on the real scene.</summary>
@@ -29,8 +31,6 @@ public class Level15Tests
 
     // The slots still open, in the order the flocks show.
     static int[] DrawnSlots(level15Handler level) => level.Order.Skip(1).Select(c => c - '0').ToArray();
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static int Lines(Runtime rt, string text) => rt.Log.Recent.Count(l => l.Contains(text));
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The mosquito and the clock played through real taps and shakes on the real scene.</summary>
@@ -22,8 +24,6 @@ public class Level16Tests
         play.Wait(1.1f);
         return (rt, play, rt.FindFirst<level16Handler>()!);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static float Z(Runtime rt, string name) => ScriptObjects.Find(rt, name, includeInactive: true)!.Transform.LocalEulerAngles.Z;
 

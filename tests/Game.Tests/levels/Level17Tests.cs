@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The knock at the door, played through real taps on the real scene.</summary>
@@ -33,8 +35,6 @@ public class Level17Tests
     }
 
     static void Forget() => GameManager.getInstance().sfxdic.Clear();
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static bool Shown(Runtime rt, string name) => rt.Find(name)?.GetComponent<SpriteRenderer>() is { Enabled: true };
 

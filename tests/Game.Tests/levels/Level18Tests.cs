@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The fire puzzle played through real taps and drops on the real scene.</summary>
@@ -38,8 +40,6 @@ public class Level18Tests
         Enumerable.Range(0, 1000).First(s => new Rng(s).Range(0, level18Handler.Puzzles.Length) == pattern);
 
     static bool[] Burning(level18Handler level) => level.Fires.Select(f => f.ActiveSelf).ToArray();
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static void Use(ScriptDriver play, int fire)
     {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The trembling room, played through real taps on the real scene.</summary>
@@ -19,11 +21,6 @@ public class Level19Tests
     }
 
     static GameData Data => GameData.getInstance();
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
-
-    static int Playing(Runtime rt, string sound) =>
-        rt.Find("music")!.GetComponents<AudioSource>().Count(s => s.IsPlaying && s.Clip != null && s.Clip.Name.EndsWith(sound));
 
     static float FramesUntil(ScriptDriver play, Func<bool> condition, float timeout, string what)
     {

@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The dreaming cat played through real taps and drops on the real scene.</summary>
@@ -30,8 +32,6 @@ public class Level2Tests
         play.Frames(1);
         return (rt, play, rt.FindFirst<level2Handler>()!);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     [Fact]
     public void ThePlayerGivenWithThePillowInPlaceWinsTwoSecondsLater()

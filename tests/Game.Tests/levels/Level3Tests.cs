@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The hungry bird played through real taps and drops on the real scene.</summary>
@@ -47,8 +49,6 @@ public class Level3Tests
         var level = rt.FindFirst<level3Handler>()!;
         return (rt, play, level);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     [Fact]
     public void TheWormFedWithTheWindowShutWinsWithThreeStarsAndStoresTheProgress()

@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>Nothing on TV, played through real taps and drops on the real scene.</summary>
@@ -40,8 +42,6 @@ public class Level4Tests
         play.Frames(1);
         return (rt, play, rt.FindFirst<level4Handler>()!);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     // The message path of a tap, for states a tap cannot reach (the picture is covered or used up).
     static void Send(Runtime rt, string param) => rt.Find("sceneContainer")!.SendMessage("useItem", param);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The calendar kitchen played through real taps and drops on the real scene.</summary>
@@ -37,8 +39,6 @@ public class Level5Tests
         foreach (var f in foods) play.Tap(f);
         foreach (var f in foods) play.Drop(f, "pot");
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static bool Playing(Runtime rt, string clip) =>
         SceneLookup.Anywhere(rt, "music")!.GetComponentsInChildren<AudioSource>(true).Any(s => s.IsPlaying && s.Clip?.Name == clip);

@@ -1,5 +1,7 @@
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The phone call played through real taps, drags and drops on the real scene.</summary>
@@ -78,8 +80,6 @@ public class Level6Tests
         play.Wait(1.1f);
         return level;
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static string[] Items => GameData.getInstance().itemPicked.Select(o => o.Name).ToArray();
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The wet floor played through real taps and mop strokes on the real scene.</summary>
@@ -92,8 +94,6 @@ public class Level7Tests
             Play.ReleaseAt(off);
         }
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     [Fact]
     public void ADryFloorBringsTheGirlInAtOnceAndHerPraiseWinsTheLevel()

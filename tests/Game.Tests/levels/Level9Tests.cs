@@ -1,6 +1,8 @@
 using System.Numerics;
 using SweetTrouble.Engine;
 
+using static SweetTrouble.Game.Tests.Levels.LevelSounds;
+
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The broken light played through real taps and drops on the real scene.</summary>
@@ -58,8 +60,6 @@ public class Level9Tests
         play.Frames(1);
         return (rt, play, rt.FindFirst<level9Handler>()!);
     }
-
-    static bool Played(string sound) => GameManager.getInstance().sfxdic.ContainsKey(sound);
 
     static GameData Data => GameData.getInstance();
 
