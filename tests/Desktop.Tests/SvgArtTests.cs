@@ -98,6 +98,16 @@ public class SvgArtReferenceTests : IDisposable
     }
 
     [Fact]
+    public void Every_picture_of_the_game_stays_inside_itself()
+    {
+        var assets = Bootstrap.FindAssets(new Options())!;
+        var outward = Directory.EnumerateFiles(Path.Combine(assets, "sprites"), "*.svg", SearchOption.AllDirectories)
+            .Select(f => (File: f, Why: SvgReferences.FindExternal(File.ReadAllText(f))))
+            .Where(x => x.Why != null).Select(x => $"{x.File}: {x.Why}").ToList();
+        Assert.Empty(outward);
+    }
+
+    [Fact]
     public void A_picture_never_asks_the_network()
     {
         var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
