@@ -196,7 +196,7 @@ public sealed class ArtCache : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { source = null; log.Once(LogLevel.Warning, "art:" + path, $"{path}: cannot be read ({e.Message}); drawing a placeholder"); return null; }
         if (source == null)
         {
-            log.Once(LogLevel.Warning, "art:" + path, $"{path}: not found inside the assets folder (a link leading out of it counts as missing); drawing a placeholder");
+            log.Once(LogLevel.Warning, "art:" + path, $"{path}: not found; drawing a placeholder");
             return null;
         }
         var art = SvgArt.Parse(source, out var error);
