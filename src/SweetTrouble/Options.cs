@@ -69,7 +69,9 @@ public sealed record Options
                     o = o with { Frames = frames }; break;
                 case "--bench": o = o with { Bench = true }; break;
                 case "--monkey":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var inputs) || inputs < 1) return Fail(a, out error);
+                    if (Next() is not { } inputsText) return Fail(a, out error);
+                    if (!int.TryParse(inputsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var inputs) || inputs < 1)
+                        return Bad(a, inputsText, $"a whole number of inputs from 1 to {int.MaxValue}", out error);
                     o = o with { Monkey = inputs }; break;
                 case "--font": o = o with { Font = Next() }; if (o.Font == null) return Fail(a, out error); break;
                 case "--assets": o = o with { AssetsDir = Next() }; if (o.AssetsDir == null) return Fail(a, out error); break;
