@@ -79,8 +79,8 @@ public sealed partial class Runtime
     /// <summary>Systems that can say where an object is on screen (pointer, UI).</summary>
     public List<IScreenLocator> ScreenLocators { get; } = new();
 
-    /// <summary>Set by a host that supports it (the desktop window); null when headless.</summary>
-    public object? Host { get; set; }
+    /// <summary>The script words and the item-bar locator of this runtime's scripted play.</summary>
+    public ScriptHooks Scripting { get; } = new();
 
     /// <summary>
     /// The scene reads the accelerometer: a desktop host shows which keys tilt and shake. Cleared
@@ -90,6 +90,28 @@ public sealed partial class Runtime
 
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
+
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>
+    /// The runtime's one <typeparamref name="T"/> (the game's record, its sound manager...), made by
+    /// <paramref name="make"/> on first use; two runtimes, as tests make side by side, never share one.
+    /// </summary>
+    public T Service<T>(Func<Runtime, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T Service<T>() where T : class, new() => Service(static _ => new T());
+
+    /// <summary>Forgets the runtime's <typeparamref name="T"/>; the next use makes a fresh one.</summary>
+    public void ForgetService<T>() where T : class => services.Remove(typeof(T));
+
+    /// <summary>Forgets every service, as a new runtime would start.</summary>
+    public void ForgetServices() => services.Clear();
 
     /// <summary>The system of type T, made and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()

@@ -47,17 +47,15 @@ public static class WindowHost
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
         });
-        runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
         window.Overlays.Add(new KeyHintOverlay { Chinese = Chinese });
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
-        var previousHost = Game.HostCalls.Host;
         var host = new DesktopGameHost(window);
         host.Break.Chinese = Chinese;
-        Game.HostCalls.Host = host;
-        var previousSocial = Game.GameManager.Social;
-        Game.GameManager.Social = new LocalProfile();
+        var calls = Game.HostCalls.For(runtime);
+        calls.Host = host;
+        calls.Social = new LocalProfile();
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -121,8 +119,6 @@ public static class WindowHost
         finally
         {
             Console.CancelKeyPress -= onCancel;
-            Game.HostCalls.Host = previousHost;
-            Game.GameManager.Social = previousSocial;
             SaveSettings(runtime);
         }
         return exit;
@@ -132,7 +128,7 @@ public static class WindowHost
     static int RunScript(Runtime runtime, GameWindow window, string file, TextWriter errors)
     {
         Script script;
-        try { script = Script.Load(file); }
+        try { script = Script.Load(file, runtime.Scripting.Conditions); }
         catch (ScriptSyntaxException e)
         {
             errors.WriteLine(e.Message);

@@ -4,7 +4,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>Wired calls in the game's scene files reach their targets when the control can be used.</summary>
-[Collection("process state")]
 public class SceneBindingTests
 {
     /// <summary>

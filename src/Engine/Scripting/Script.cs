@@ -37,8 +37,11 @@ public sealed class Script
     public string? File { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
-    /// <summary>Reads a script file; an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.</summary>
-    public static Script Load(string path)
+    /// <summary>
+    /// Reads a script file with the condition words of <paramref name="known"/> (else those of the
+    /// current runtime); an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.
+    /// </summary>
+    public static Script Load(string path, ScriptConditions? known = null)
     {
         string text;
         try { text = System.IO.File.ReadAllText(path); }
@@ -46,18 +49,19 @@ public sealed class Script
         {
             throw new ScriptSyntaxException(new[] { $"{path}: cannot read the script: {e.Message}" });
         }
-        return Parse(text, path);
+        return Parse(text, path, known);
     }
 
     /// <summary>Reads script text; <paramref name="file"/> is the name used in fault messages.</summary>
-    public static Script Parse(string text, string? file = null)
+    public static Script Parse(string text, string? file = null, ScriptConditions? known = null)
     {
+        known ??= ScriptHooks.OfCurrent.Conditions;
         var steps = new List<ScriptStep>();
         var faults = new List<string>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var step = ParseLine(lines[i], file, i + 1, out var error);
+            var step = ParseLine(lines[i], file, i + 1, known, out var error);
             if (error != null) faults.Add($"{file ?? "script"}:{i + 1}: {error}");
             else if (step != null) steps.Add(step);
         }
@@ -66,7 +70,7 @@ public sealed class Script
     }
 
     /// <summary>Reads one step; null for a blank or comment line. A fault gives <paramref name="error"/> and no step.</summary>
-    public static ScriptStep? ParseLine(string line, string? file, int lineNumber, out string? error)
+    public static ScriptStep? ParseLine(string line, string? file, int lineNumber, ScriptConditions known, out string? error)
     {
         var words = ScriptTokens.Split(line, out error);
         if (words == null) return null;
@@ -89,7 +93,7 @@ public sealed class Script
                 return step with { Number = seconds };
             case "wait-until":
             {
-                var c = ScriptCondition.TryRead(args, 0, out int used, out var cerr);
+                var c = ScriptCondition.TryRead(args, 0, known, out int used, out var cerr);
                 if (c == null) return Fault(out error, cerr!);
                 float timeout = DefaultTimeout;
                 if (used < args.Length)
@@ -103,7 +107,7 @@ public sealed class Script
             }
             case "expect":
             {
-                var c = ScriptCondition.TryRead(args, 0, out int used, out var cerr);
+                var c = ScriptCondition.TryRead(args, 0, known, out int used, out var cerr);
                 if (c == null) return Fault(out error, cerr!);
                 if (used != args.Length)
                     return Fault(out error, $"'{c.Text}' is followed by unexpected '{string.Join(' ', args.Skip(used))}' (quote words with spaces)");

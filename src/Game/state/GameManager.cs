@@ -3,15 +3,15 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game;
 
 /// <summary>
-/// The process-wide service object: music and effects by name, the volume, the stored progress
+/// The service object of a runtime: music and effects by name, the volume, the stored progress
 /// loaded into the game record, the reward of a rewarded advertisement and the leaderboard.
 /// </summary>
 public sealed class GameManager
 {
-    public static GameManager? instance;
+    readonly Runtime runtime;
+    bool started;
 
-    /// <summary>The platform behind sign-in and the leaderboard; none means sign-in never succeeds.</summary>
-    public static ISocialPlatform? Social { get; set; }
+    GameManager(Runtime runtime) => this.runtime = runtime;
 
     public float volume_ = 1f;
     public SceneObject? music;
@@ -24,34 +24,31 @@ public sealed class GameManager
 
     public static GameManager getInstance()
     {
-        if (instance == null || !ReferenceEquals(instance.runtime, Runtime.Current))
+        var m = GameState.Runtime.Service(static rt => new GameManager(rt));
+        // Held before it starts: reading the progress may ask for the manager again.
+        if (!m.started)
         {
-            instance = new GameManager { runtime = Runtime.Current };
-            instance.init();
+            m.started = true;
+            m.init();
         }
-        return instance;
+        return m;
     }
 
-    Runtime? runtime;
-
-    internal static void ResetProcessState() => instance = null;
+    ISocialPlatform? Social => HostCalls.For(runtime).Social;
 
     /// <summary>Reads the stored progress and options again; the menus call it each time they start.</summary>
     public void init()
     {
         var data = GameData.getInstance();
         data.resetData();
-        var rt = Runtime.Current;
-        music = rt?.Find("music");
-        if (rt != null)
-        {
-            volume_ = StoredValues.GetVolume(rt);
-            data.levelPassed = StoredValues.GetInt(rt, Keys.levelPassed);
-            data.lvStar.Clear();
-            for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(StoredValues.GetInt(rt, Keys.levelStar(n)));
-            data.isSoundOn = StoredValues.GetInt(rt, Keys.sound);
-            data.isSfxOn = StoredValues.GetInt(rt, Keys.sfx);
-        }
+        var rt = runtime;
+        music = rt.Find("music");
+        volume_ = StoredValues.GetVolume(rt);
+        data.levelPassed = StoredValues.GetInt(rt, Keys.levelPassed);
+        data.lvStar.Clear();
+        for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(StoredValues.GetInt(rt, Keys.levelStar(n)));
+        data.isSoundOn = StoredValues.GetInt(rt, Keys.sound);
+        data.isSfxOn = StoredValues.GetInt(rt, Keys.sfx);
         initGameCenter();
     }
 
@@ -59,8 +56,7 @@ public sealed class GameManager
 
     AudioClip? Clip(string name)
     {
-        var rt = Runtime.Current;
-        if (rt == null) return null;
+        var rt = runtime;
         var clip = AudioClips.For(rt.Assets).TryLoad("sound\\" + name);
         if (clip == null) rt.Log.Once(LogLevel.Warning, "nosound:" + name, $"No sound named '{name}'");
         return clip;
@@ -148,13 +144,12 @@ public sealed class GameManager
         volume_ = tvalue;
     }
 
-    public void ShowRewardedAd() => HostCalls.ShowRewardedAd();
+    public void ShowRewardedAd() => HostCalls.For(runtime).ShowRewardedAd();
 
     /// <summary>The host's answer to a rewarded advertisement: "1" opens one more tip of the current level.</summary>
     public void CompleteMethod(string index)
     {
-        var rt = Runtime.Current;
-        if (rt == null) return;
+        var rt = runtime;
         var panel = rt.Find("PanelTips");
         if (index == "1")
         {
@@ -168,7 +163,7 @@ public sealed class GameManager
     public void initGameCenter()
     {
         try { Social?.Authenticate(HandleAuthenticated); }
-        catch (Exception e) { Runtime.Current?.Log.Warning($"Sign-in failed: {e.Message}"); }
+        catch (Exception e) { runtime.Log.Warning($"Sign-in failed: {e.Message}"); }
     }
 
     void HandleAuthenticated(bool success)
@@ -187,7 +182,7 @@ public sealed class GameManager
 
     public void ShowLeaderboard()
     {
-        Runtime.Current?.Log.Debug("showLeaderboard");
+        runtime.Log.Debug("showLeaderboard");
         if (isAuthored) Social?.ShowLeaderboard();
     }
 }

@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class LevelPrefabTests
 {
     public const string MinimalLevel = """
@@ -60,7 +59,6 @@ public class LevelPrefabTests
     }
 }
 
-[Collection("process state")]
 public class TestAdsSceneTests
 {
     [Fact]
@@ -79,7 +77,6 @@ public class TestAdsSceneTests
     }
 }
 
-[Collection("process state")]
 public class LevelScenesTests
 {
     public static TheoryData<string> LevelScenes()

@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class PagesAndItemsTests
 {
     static GameData Data => GameData.getInstance();
@@ -160,7 +159,6 @@ public class PagesAndItemsTests
     }
 }
 
-[Collection("process state")]
 public class ItemBarDropTests
 {
     [Fact]
@@ -184,7 +182,6 @@ public class ItemBarDropTests
     }
 }
 
-[Collection("process state")]
 public class ConsumedDropTests
 {
     [Fact]
