@@ -7,7 +7,7 @@ namespace SweetTrouble.Game;
 /// param + "_up"), and moves a pickable object into the item bar. As an item in the bar it holds
 /// its drop targets.
 /// </summary>
-public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerUpHandler, IWiredCalls
 {
     public const string WrongPageLine = "Object is interactive with this, but not allowed on this page.";
 
@@ -73,6 +73,22 @@ public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerU
         if (rec == null || WrongPage(rec.lockIndex, rec.isLock)) return;
         rec.methodTarget = Transform.Root.Owner;
         Send(rec.methodTarget, rec.methodName, rec.param ?? "", "_up");
+    }
+
+    /// <summary>The press message to the level's root and each drop's message, as they are sent; releases go unchecked (most levels ignore them).</summary>
+    public IEnumerable<WiredCall> WiredCalls()
+    {
+        if (pickUpInteractive is { } rec && !string.IsNullOrWhiteSpace(rec.methodName))
+            yield return Call(rec.source, nameof(pickUpInteractive), Transform.Root.Owner, rec.methodName, rec.param);
+        foreach (var t in interactiveTargets)
+            if (!string.IsNullOrWhiteSpace(t.methodName))
+                yield return Call(t.source, $"{nameof(interactiveTargets)} (a drop on '{t.interactiveTarget?.Name}')", t.methodTarget, t.methodName, t.param);
+    }
+
+    WiredCall Call(string source, string what, SceneObject? target, string method, string? param)
+    {
+        bool hasArg = !string.IsNullOrWhiteSpace(param);
+        return new WiredCall(source, $"{nameof(ItemInteractable)}.{what} of '{Transform.Path}'", target, method, hasArg, hasArg ? param : null);
     }
 
     /// <summary>The press and release message: with the parameter when it holds more than white space.</summary>

@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// player does them. The last panel's button fades to black and opens the level select; the
 /// tutorial is never won or lost and stores nothing.
 /// </summary>
+[Accepts(nameof(useItem), "giveKey", "pickKey")]
 public class level0Handler : LevelHandler
 {
     public SceneObject? Intro1, Intro2, Intro3, Intro4, Intro5, Intro6, Intro7, Intro8;

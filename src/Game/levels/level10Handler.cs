@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// it at the fifth bump the ghost gives up and drifts off, and the level is won. A quick tap on the
 /// window opens it, lifting the finger during the bumps opens it, and a tap on the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "openWindow", "openWindow_up", "touchMe")]
 public class level10Handler : LevelHandler
 {
     public SceneObject? girlchill;

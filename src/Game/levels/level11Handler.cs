@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// smashed spiders win. A spider at her feet, spraying her, the second tree (a giant spider
 /// behind it) or a tap on her fail the level.
 /// </summary>
+[Accepts(nameof(useItem), "killSpider1", "killSpider2", "killSpider3", "moveTree1", "moveTree2", "smashSpider1", "smashSpider2", "smashSpider3", "spraygirl", "touchMe")]
 public class level11Handler : LevelHandler
 {
     public SceneObject? girlScareDown, girlscare, girltrample1, girltrample2, girlcallout, girlstandhappy;

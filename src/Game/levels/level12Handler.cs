@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// can be picked up and given to her (win). A book lost below the scene fails, and so does a tap
 /// on the girl. The fall itself is left to the book's physics; tilting only pushes it sideways.
 /// </summary>
+[Accepts(nameof(useItem), "getBook", "giveBook", "touchMe")]
 public class level12Handler : LevelHandler
 {
     public SceneObject? girllookside, girlhead, girlbehitup, girlcallout, girlstandhappy;

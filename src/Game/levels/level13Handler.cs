@@ -12,6 +12,7 @@ namespace SweetTrouble.Game;
 /// With everything back the girl comes in to look: all in its old place wins, anything else makes
 /// her angry and fails. Tapping her at any time earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "items_*", "touchMe", "touchStart")]
 public class level13Handler : LevelHandler
 {
     public SceneObject? girlback;

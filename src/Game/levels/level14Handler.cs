@@ -9,6 +9,7 @@ namespace SweetTrouble.Game;
 /// suit on, and the hot-water bag within 3 s of changing make her happy and win the level; the bag
 /// with the window open, the pyjamas, the swimsuit, no bag in time or a tap on her fail it.
 /// </summary>
+[Accepts(nameof(useItem), "changeBikini", "changeSleep", "changeSweat", "closeWindow", "giveHotBag", "touchMe")]
 public class level14Handler : LevelHandler
 {
     public SceneObject? girlCasualCough1;

@@ -12,6 +12,7 @@ namespace SweetTrouble.Game;
 /// and only comes down when the phone is shaken. The right order wins; any other makes the poles
 /// fall out and fails the level, and so does a tap on the girl.
 /// </summary>
+[Accepts(nameof(useItem), "putPole_*", "touchMe")]
 public class level15Handler : LevelHandler
 {
     public SceneObject? windowframeIn;

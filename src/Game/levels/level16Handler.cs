@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// stopped second hand kills it and the girl takes off her blindfold. Any other swat sends the
 /// mosquito onto her face, where she slaps it herself; tapping the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "slapMos", "touchMe")]
 public class level16Handler : LevelHandler
 {
     public SceneObject? girlblind;

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// hit, and she kicks him out. Touching the knife, tapping the girl while he threatens her, or
 /// letting either moment pass makes her give in.
 /// </summary>
+[Accepts(nameof(useItem), "hitDistract", "touchKnife", "touchMe", "touchTV")]
 public class level17Handler : LevelHandler
 {
     public SceneObject? girlback, girlrun, girlsurround, girlkick;

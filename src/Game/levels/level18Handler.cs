@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// six sprays wins; a seventh spray, a tap on a flame, or taking the extinguisher while she is
 /// still there fills the screen with fire and fails.
 /// </summary>
+[Accepts(nameof(useItem), "fireIndex_*", "pickDis", "tellLeave", "touchFire", "touchMe")]
 public class level18Handler : LevelHandler
 {
     public SceneObject? girlplayfire, girlfallback, girlrun, girlback, girlrelease;

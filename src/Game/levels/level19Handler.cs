@@ -10,6 +10,8 @@ namespace SweetTrouble.Game;
 /// hammer at that spot lets the girl crawl out as the building falls (win); a hit anywhere else
 /// leaves her stuck at a hole that leads nowhere, and waiting 5 s brings the ceiling down (failed).
 /// </summary>
+[Accepts(nameof(useItem))]
+[Accepts(nameof(hitWall), "0", "1", "2", "3")]
 public class level19Handler : LevelHandler
 {
     public SceneObject? girlNormal, girlScareDown, girlrun, girlback, girlcallout;

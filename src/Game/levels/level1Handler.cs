@@ -8,6 +8,7 @@ namespace SweetTrouble.Game;
 /// them (behind the pillows and the tree) and gives each one while her bubble asks for it; all
 /// three make her happy. A wrong offer, a tap on her or on the fragile drawing fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "giveCell", "giveLace", "giveLip", "movePillow1", "movePillow2", "moveTree", "touchDraw", "touchMe")]
 public class level1Handler : StoryLevelHandler
 {
     /// <summary>The thought bubble; its three children show, in order, the phone, the lipstick and the lace.</summary>

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// Waking the cat (a tap on it, on the player while it does not dream, or on the stuck closet),
 /// a tap on the bra or on the girl fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "getKey", "giveIpod", "movePillow1", "openDrawer", "touchBra", "touchCat", "touchCloset1", "touchCloset2", "touchCloset3", "touchIpod", "touchMe")]
 public class level2Handler : StoryLevelHandler
 {
     public SceneObject? pillow1;

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// bird flies out. Anything else fed, a tap on the bird, the worm given to the girl or a tap on
 /// her fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "feedGood", "feedbad", "girlWorm", "touchBird", "touchMe", "touchTree", "touchWindow", "unlockWindow", "wormArrive", "wormPicked")]
 public class level3Handler : StoryLevelHandler
 {
     /// <summary>The bird: an <see cref="Animator"/> with the triggers "fly", "eat" and "no".</summary>

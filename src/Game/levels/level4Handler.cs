@@ -14,6 +14,7 @@ namespace SweetTrouble.Game;
 /// Every picture here is a reference the scene sets, and a picture shows by switching its whole
 /// object on or off; nothing is bound by name.
 /// </remarks>
+[Accepts(nameof(useItem), "giveGirlRemote", "plugin", "plugout", "remoteOnTv", "touchSofa", "touchVase", "touchgirl", "useTool")]
 public class level4Handler : LevelHandler
 {
     public SceneObject? girlStand;

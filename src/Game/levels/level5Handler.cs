@@ -11,6 +11,8 @@ namespace SweetTrouble.Game;
 /// wrong four make her sick; more or fewer than four boil over and she turns angry; a tap on
 /// her is a slap. Each of those fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "closeFridge", "openFire", "openFridges", "touchMe", "touchRiLi",
+    "dropCola", "dropCarrot", "dropQiezi", "dropBanana", "dropLajiao", "dropTomato", "dropWine")]
 public class level5Handler : LevelHandler
 {
     public SceneObject? girlstand;

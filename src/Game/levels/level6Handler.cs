@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// call: the caller doubts, rages and is gone, and the level is won. Pushing the box onto the
 /// cross mark sends her to a new spot and gives her 30 s afresh; tapping her earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "getBottom", "getMiddle", "getUp", "openCloset", "openDoor", "putRadar", "touchMe")]
 public class level6Handler : LevelHandler
 {
     public SceneObject? girlTalkPhone;

@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// brings her in at once and she praises the boy; a wet one makes her slip and fall. A tap on her
 /// earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "touchMe")]
 public class level7Handler : LevelHandler
 {
     public SceneObject? girlwalk;

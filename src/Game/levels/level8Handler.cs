@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// wins the level; one or two knocks sound like "come in": the door swings wide, he shouts, and
 /// the level fails.
 /// </summary>
+[Accepts(nameof(useItem), "knockDoor", "putPaper")]
 public class level8Handler : LevelHandler
 {
     public SceneObject? doorclose;

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// door before the coin is in hand lets the handyman fix the light himself and win the girl's
 /// heart; the cracked bulb from the closet flickers and bursts; a tap on the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "getBrokenBulb", "getHair", "giveLoliHair", "giveManHair", "giveMoney", "openCloset", "openDoor", "setBadBulb", "setBrokenBulb", "setGoodBulb", "touchMe")]
 public class level9Handler : LevelHandler
 {
     public SceneObject? girlback;
