@@ -10,6 +10,7 @@ public static class Keys
     public const string volume = "volume";
     public const string language = "language";
     public const string StartCutPlayed = "StartCutPlayed";
+    public const string EndCutPlayed = "EndCutPlayed";
     public const string rateAppear = "rateAppear";
 
     public static string levelScore(int n) => "levelScore_" + n;
