@@ -1,5 +1,3 @@
-using SweetTrouble.Engine;
-
 namespace SweetTrouble.Tests;
 
 /// <summary>The walkthrough scripts under tests/scripts, run on the real scenes by the headless host.</summary>
@@ -35,6 +33,7 @@ public class LevelScriptTests
     [InlineData("level17", "level17.play")]
     [InlineData("level18", "level18.play")]
     [InlineData("level19", "level19.play")]
+    [InlineData("level20", "level20.play")]
     [InlineData("splash", "menus.play")]
     [InlineData("level20", "ending.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
@@ -56,29 +55,8 @@ public class LevelScriptTests
         {
             foreach (var next in new[] { "LevelMenu", "MainMenu", "level1" })
                 if (!rt.Scenes.Exists(next)) rt.Scenes.Register(next, _ => { });
-            if (script == "ending.play") StandInForTheLastLevel(rt);
         });
         Assert.True(code == 0, errors.ToString() + output);
         Directory.Delete(data, true);
-    }
-
-    // The ending is about what follows the last win, not the last puzzle: level 20 is the shared
-    // level prefabs won at once, by a player who has reached it.
-    static void StandInForTheLastLevel(Runtime rt)
-    {
-        rt.Components.RegisterAssembly(typeof(WinsAtOnce).Assembly);
-        ((YamlSceneSource)rt.Scenes.Source!).SetFile("scenes/level20.yaml", """
-            objects:
-              - prefab: mainCamera
-              - prefab: music
-              - prefab: texts
-              - prefab: levelUI
-                overrides:
-                  ".:Canvas": {worldCamera: "Main Camera"}
-              - name: sceneContainer
-                components:
-                  - type: WinsAtOnce
-            """);
-        rt.Settings.SetInt("levelPassed", 20);
     }
 }

@@ -13,6 +13,9 @@ public static class Keys
     public const string EndCutPlayed = "EndCutPlayed";
     public const string rateAppear = "rateAppear";
 
+    /// <summary>Captions of voices and sounds: 1 (the default) shows them, 0 hides them.</summary>
+    public const string captions = "captions";
+
     public static string levelScore(int n) => "levelScore_" + n;
     public static string levelStar(int n) => "levelStar_" + n;
     public static string levelTips(int n) => "level" + n + "tips";

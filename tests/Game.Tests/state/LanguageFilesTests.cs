@@ -147,7 +147,7 @@ public class LanguageFilesTests
     {
         var doc = File.ReadAllText(Path.Combine(LangDir, "KEYS.md"));
         // Composed keys are documented once, as their pattern.
-        var composed = new Regex(@"^(levelname\d+|level\d+tips?\d*|price\d+(tip)?|startCut\w+|endCut\w+)$");
+        var composed = new Regex(@"^(levelname\d+|level\d+tips?\d*|price\d+(tip)?|startCut\w+|endCut\w+|caption_\w+)$");
         var undocumented = Load("en.txt").Keys.Where(k => !composed.IsMatch(k) && !doc.Contains("`" + k + "`")).ToList();
         Assert.True(undocumented.Count == 0, "KEYS.md lacks: " + string.Join(", ", undocumented));
     }
