@@ -46,6 +46,20 @@ public class LevelMenuTests
     }
 
     [Fact]
+    public void WithEveryLevelWonTheLastButtonStartsTheLastLevel()
+    {
+        var f = Open(20);
+        for (int i = 0; i < 2; i++)
+        {
+            f.Play.Click("btnRight");
+            f.Play.Wait(0.4f);
+        }
+        f.Play.Click("level20");
+        f.Play.Wait(1.2f);
+        Assert.Equal("level20", f.Scene);
+    }
+
+    [Fact]
     public void OpenLevelStartsAfterTheFadeAndLockedOnesDoNothing()
     {
         var f = Open(5);
