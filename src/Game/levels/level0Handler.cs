@@ -42,13 +42,18 @@ public class level0Handler : LevelHandler
 
     SceneObject?[] Intros => new[] { Intro1, Intro2, Intro3, Intro4, Intro5, Intro6, Intro7, Intro8 };
 
-    protected override void OnLevelStart() => StartRoutine(startUp());
+    // The panels are active in the scene file only so that binding finds them; they go the moment
+    // they are bound, or the first picture of the scene would show all eight stacked.
+    protected override void OnLevelStart()
+    {
+        foreach (var intro in Intros) intro?.SetActive(false);
+        showHideUI(false);
+        StartRoutine(startUp());
+    }
 
-    // The panels are bound while active at scene start, so they go away only once the frame is over.
     IEnumerator startUp()
     {
         yield return Wait.EndOfFrame;
-        showHideUI(false);
         Sound.playMusic("bgmusic1");
         Data.isLock = true;
         SetText(txtIntro1, "txtIntro1");
@@ -62,7 +67,6 @@ public class level0Handler : LevelHandler
         SetText(txtNext1, "txtNext1");
         SetText(txtNext3, "txtNext3");
         SetText(txtNext8, "txtNext8");
-        foreach (var intro in Intros) intro?.SetActive(false);
         enterStep(1);
         Activate(Intro1);
         StartRoutine(holdFirstStepLock());
