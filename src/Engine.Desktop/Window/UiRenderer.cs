@@ -89,7 +89,7 @@ public sealed class UiRenderer
         var (ax, ay) = Align(label.Alignment);
         bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
         // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
-        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing);
+        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
         var e = window.Text.Get(request);
         var m = label.RectTransform.CanvasMatrix;
         Vector2 Corner(float tx, float ty)
