@@ -42,18 +42,24 @@ public class level0Handler : LevelHandler
 
     SceneObject?[] Intros => new[] { Intro1, Intro2, Intro3, Intro4, Intro5, Intro6, Intro7, Intro8 };
 
-    // The panels are active in the scene file only so that binding finds them; they go the moment
-    // they are bound, or the first picture of the scene would show all eight stacked.
-    protected override void OnLevelStart()
+    protected override void OnLevelStart() => StartRoutine(startUp());
+
+    bool firstPictureReady;
+
+    // The panels are active in the scene file only so that binding finds them; once every start has
+    // run they go, before the first picture, which would otherwise show all eight stacked.
+    protected override void LateUpdate()
     {
+        if (firstPictureReady) return;
+        firstPictureReady = true;
         foreach (var intro in Intros) intro?.SetActive(false);
-        showHideUI(false);
-        StartRoutine(startUp());
     }
 
+    // The page arrows stay until the scene pages have found theirs at the end of the first frame.
     IEnumerator startUp()
     {
         yield return Wait.EndOfFrame;
+        showHideUI(false);
         Sound.playMusic("bgmusic1");
         Data.isLock = true;
         SetText(txtIntro1, "txtIntro1");

@@ -32,6 +32,24 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void ThePausePanelAsksForTheKeyHintWhileItIsOpen()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("level3"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(1.1f);
+        Assert.False(rt.ShowKeyHint);
+        var pause = SceneLookup.Anywhere(rt, "PanelPause")!.GetComponent<SimplePanel>()!;
+        pause.open();
+        Assert.True(rt.ShowKeyHint);
+        pause.close();
+        Assert.False(rt.ShowKeyHint);
+        pause.open();
+        rt.Scenes.LoadNow("level3");
+        Assert.False(rt.ShowKeyHint);
+    }
+
+    [Fact]
     public void StartShowsTitleCoinsAndFadesInFromBlack()
     {
         using var f = new LevelFixture("level4");

@@ -44,13 +44,12 @@ public class Level0Tests
     }
 
     [Fact]
-    public void TheFirstPictureShowsNoPanelAndNoPageArrow()
+    public void TheFirstPictureShowsNoPanel()
     {
         var (rt, _) = RepoAssets.NewRuntime();
         Assert.True(rt.Scenes.LoadNow("Level0"), rt.Scenes.LastError);
         string[]? drawn = null;
-        rt.Step(1 / 60f, () => drawn = ActivePanels(rt)
-            .Concat(new[] { "btnTurnLeft", "btnTurnRight" }.Where(n => Obj(rt, n).ActiveInHierarchy)).ToArray());
+        rt.Step(1 / 60f, () => drawn = ActivePanels(rt));
         Assert.Empty(drawn!);
         rt.Step(1 / 60f);
         Assert.Equal(["Intro1"], ActivePanels(rt));
