@@ -112,6 +112,11 @@ public class TextLayoutTests
         Assert.True(layout.ContentHeight <= h);
         // Not smaller than it has to be: a size a pixel up no longer fits.
         if (shrinks) Assert.True(Text.Measure(text, fitted + 1, bold: true) > w);
+        // Drawn at the fitted size too: the picture's edges stay clear, nothing is cut off.
+        using var bitmap = Text.Render(r, out _);
+        int Ink(int x) => Enumerable.Range(0, bitmap.Height).Count(y => bitmap.GetPixel(x, y).Alpha > 40);
+        Assert.Equal(0, Ink(0));
+        Assert.Equal(0, Ink(bitmap.Width - 1));
     }
 
     [Fact]

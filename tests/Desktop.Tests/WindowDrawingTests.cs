@@ -122,6 +122,29 @@ public class WindowDrawingTests
         }
     }
 
+    [WindowFact]
+    public void A_long_button_caption_stays_inside_its_button_in_a_small_window()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var caption = f.Runtime.Find("txtPlay")!.GetComponent<Label>()!;
+        caption.Text = "Watch the Intro";
+        caption.FontSize = 60;
+        var shot = WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(800, 600);
+            return WindowRun.Frames(w, 4);
+        });
+        using (shot)
+        {
+            Pixels.Save(shot, "long-caption");
+            // The picture is 800 × 450 from y 75; the button spans x 306..494, y 397..453 there.
+            int Dark(int x0, int y0, int x1, int y1) => Pixels.Count(shot, x0, y0, x1, y1, c => c.Red < 60 && c.Green < 60 && c.Blue < 60);
+            Assert.True(Dark(306, 397, 494, 453) > 150, "no caption drawn");
+            Assert.Equal(0, Dark(306, 360, 494, 395) + Dark(306, 455, 494, 490));
+        }
+    }
+
     static int BrightIn(SKBitmap b, int x0, int y0, int x1, int y1) => Pixels.Count(b, x0, y0, x1, y1, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
 
     [WindowFact]

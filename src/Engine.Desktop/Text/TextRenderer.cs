@@ -6,8 +6,8 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>A line of laid-out text: its runs, its width and where it starts in the box.</summary>
 public readonly record struct TextLine(string Text, float Width, float X, float Baseline);
 
-/// <summary>Laid-out text: lines, the box, and the rectangle the lines cover (which may spill past the box).</summary>
-public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float BoxWidth, float BoxHeight, float Top, float ContentHeight, float LineHeight)
+/// <summary>Laid-out text: lines, the box, the rectangle the lines cover (which may spill past the box), and the font size used (smaller than asked when fitted).</summary>
+public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float BoxWidth, float BoxHeight, float Top, float ContentHeight, float LineHeight, float Size)
 {
     public float Bottom => Top + ContentHeight;
 }
@@ -54,7 +54,7 @@ public sealed class TextRenderer
             float w = Measure(lines[i], r.Size, r.Bold);
             laid.Add(new TextLine(lines[i], w, (boxW - w) * r.AlignX, top + i * lineHeight + ascent));
         }
-        return new TextLayout(laid, boxW, boxH, top, content, lineHeight);
+        return new TextLayout(laid, boxW, boxH, top, content, lineHeight, r.Size);
     }
 
     /// <summary>
@@ -131,7 +131,7 @@ public sealed class TextRenderer
             float x = origin.X + line.X, y = origin.Y + line.Baseline;
             foreach (var (face, run) in Fonts.Runs(line.Text))
             {
-                using var font = MakeFont(face, r.Size, r.Bold);
+                using var font = MakeFont(face, layout.Size, r.Bold);
                 canvas.DrawText(run, x, y, SKTextAlign.Left, font, paint);
                 x += font.MeasureText(run);
             }
