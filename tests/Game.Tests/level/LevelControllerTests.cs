@@ -39,12 +39,11 @@ public class LevelControllerTests
         var play = new ScriptDriver(rt);
         play.Wait(1.1f);
         Assert.False(rt.ShowKeyHint);
-        var pause = SceneLookup.Anywhere(rt, "PanelPause")!.GetComponent<SimplePanel>()!;
-        pause.open();
+        play.Click("btnPause");
         Assert.True(rt.ShowKeyHint);
-        pause.close();
+        play.Click("btnPauseClose");
         Assert.False(rt.ShowKeyHint);
-        pause.open();
+        play.Click("btnPause");
         rt.Scenes.LoadNow("level3");
         Assert.False(rt.ShowKeyHint);
     }
