@@ -3,6 +3,9 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game;
 
+/// <summary>One caption as it shows: centre in canvas pixels (origin lower-left, y up).</summary>
+public readonly record struct CaptionView(string Sound, string Text, CaptionStyle Style, Vector2 Centre);
+
 /// <summary>
 /// Subtitles for sounds. When the sound manager plays a sound X and the text table has the key
 /// "caption_X", the text shows for as long as X plays (at least <see cref="MinSeconds"/>), in the
@@ -43,6 +46,10 @@ public sealed class Captions : Component
 
     /// <summary>The texts showing now, in the current language.</summary>
     public IEnumerable<string> Texts => shown.Select(s => s.Label.Text);
+
+    /// <summary>What shows now: each caption's sound, text, style and centre in canvas pixels.</summary>
+    public IReadOnlyList<CaptionView> Current =>
+        shown.Select(s => new CaptionView(s.Sound, s.Label.Text, s.Style, new Vector2(s.Box.Transform.LocalPosition.X, s.Box.Transform.LocalPosition.Y) + Owner.GetComponent<Canvas>()!.ReferenceResolution / 2)).ToList();
 
     /// <summary>
     /// Shows the caption of <paramref name="sound"/> if it has one: while <paramref name="source"/>
