@@ -80,6 +80,13 @@ public sealed class Captions : Component
     {
         var style = CaptionStyles.For(Runtime.Assets, sound, text);
         // The same sound again replaces its caption rather than stacking a copy.
+        // A speaker says one thing at a time: a new line over them replaces the one still showing.
+        if (speaker != null)
+            foreach (var other in shown.Where(x => x.Sound != sound && ReferenceEquals(x.Speaker, speaker)).ToList())
+            {
+                Runtime.Destroy(other.Box);
+                shown.Remove(other);
+            }
         var s = shown.Find(x => x.Sound == sound);
         if (s == null)
         {
@@ -184,14 +191,15 @@ public sealed class Captions : Component
         return canvas.ScreenToCanvas(cam.WorldToScreen(p, screenSize), screenSize);
     }
 
-    /// <summary>The box a text needs at the caption's font size: Chinese characters are about square, Latin ones half as wide.</summary>
+    /// <summary>The box a text needs at the caption's font size: Chinese characters are about square, Latin ones about half as wide.</summary>
     static Vector2 Measure(string text, CaptionStyle style)
     {
         float longest = 0, lines = 0;
         foreach (var line in text.Split('\n'))
         {
             float w = 0;
-            foreach (var ch in line) w += ch >= 0x2E80 ? FontSize : FontSize * 0.52f;
+            // Wide punctuation ("……", "～") takes a full square too.
+            foreach (var ch in line) w += ch >= 0x2000 ? FontSize : FontSize * 0.55f;
             float inner = MaxWidth - 36;
             lines += MathF.Max(1, MathF.Ceiling(w / inner));
             longest = MathF.Max(longest, MathF.Min(w, inner));

@@ -81,6 +81,17 @@ public sealed class CaptionsTests : IDisposable
     }
 
     [Fact]
+    public void ASpeakersNewLineReplacesTheOneStillShowing()
+    {
+        var speaker = rt.Find("speaker");
+        Sound.playSfx("growl", speaker);
+        play.Frames(1);
+        Sound.playSfx("hello", speaker);
+        play.Frames(1);
+        Assert.Equal("Hello there", Assert.Single(Shown).Text);
+    }
+
+    [Fact]
     public void ACaptionFollowsTheLanguageAndEndsWhenItsSoundIsStopped()
     {
         Sound.playSfx("knock");
