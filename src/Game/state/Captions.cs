@@ -37,6 +37,8 @@ public sealed class Captions : Component
         public SceneObject? Speaker;
         public float Until;
         public float MinUntil;
+        public string MeasuredText = "";
+        public Vector2 Size;
     }
 
     readonly List<Shown> shown = new();
@@ -79,7 +81,6 @@ public sealed class Captions : Component
     void Show(string sound, string text, float seconds, AudioSource? source, SceneObject? speaker)
     {
         var style = CaptionStyles.For(Runtime.Assets, sound, text);
-        // The same sound again replaces its caption rather than stacking a copy.
         // A speaker says one thing at a time: a new line over them replaces the one still showing.
         if (speaker != null)
             foreach (var other in shown.Where(x => x.Sound != sound && ReferenceEquals(x.Speaker, speaker)).ToList())
@@ -87,6 +88,7 @@ public sealed class Captions : Component
                 Runtime.Destroy(other.Box);
                 shown.Remove(other);
             }
+        // The same sound again takes over its caption rather than stacking a copy.
         var s = shown.Find(x => x.Sound == sound);
         if (s == null)
         {
@@ -160,13 +162,17 @@ public sealed class Captions : Component
         float bottom = Margin;
         foreach (var s in shown)
         {
-            var box = Measure(s.Label.Text, s.Style);
-            s.Box.GetComponent<RectTransform>()!.SizeDelta = box;
-            var label = s.Label.RectTransform;
             bool bubble = s.Style != CaptionStyle.Note;
-            // The bubble's tail takes its lowest fifth; the text sits in the body above it.
-            label.SizeDelta = new Vector2(box.X - 36, bubble ? box.Y * 0.8f - 20 : box.Y - 12);
-            s.Label.Transform.LocalPosition = new Vector3(0, bubble ? box.Y * 0.1f : 0, 0);
+            if (s.MeasuredText != s.Label.Text)
+            {
+                s.MeasuredText = s.Label.Text;
+                s.Size = Measure(s.Label.Text, s.Style);
+                s.Box.GetComponent<RectTransform>()!.SizeDelta = s.Size;
+                // The bubble's tail takes its lowest fifth; the text sits in the body above it.
+                s.Label.RectTransform.SizeDelta = new Vector2(s.Size.X - 36, bubble ? s.Size.Y * 0.8f - 20 : s.Size.Y - 12);
+                s.Label.Transform.LocalPosition = new Vector3(0, bubble ? s.Size.Y * 0.1f : 0, 0);
+            }
+            var box = s.Size;
 
             Vector2 centre;
             if (bubble && Over(s.Speaker, canvas) is { } top) centre = new Vector2(top.X + box.X * 0.3f, top.Y + box.Y / 2);

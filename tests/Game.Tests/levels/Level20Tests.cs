@@ -172,6 +172,22 @@ public class Level20Tests
     }
 
     [Fact]
+    public void HerVoiceComesOnlyWhenAnArrowBringsTheCameraToHerAndOnEveryReturn()
+    {
+        var l = Start();
+        Assert.Empty(l.Captions);
+        // A page without her says nothing.
+        int empty = l.Handler.Place == 1 ? 2 : 1;
+        while (l.Pages.cPage != empty) Arrow(l, 1);
+        Assert.Empty(l.Captions);
+        GoToHer(l);
+        l.Play.Wait(3f);
+        Assert.Empty(l.Captions);
+        AwayAndBack(l);
+        Assert.NotEmpty(l.Captions);
+    }
+
+    [Fact]
     public void OneEvilPushAmongFiveFailsOnlyAfterTheFifthWithTheEvilVoice()
     {
         var l = Start();
