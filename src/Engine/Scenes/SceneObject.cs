@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SweetTrouble.Engine;
 
 /// <summary>
@@ -149,6 +151,6 @@ public sealed class SceneObject
 /// <summary>Null-safe liveness check: a destroyed object counts as missing, as the game expects.</summary>
 public static class SceneObjectExtensions
 {
-    public static bool Alive(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool Alive(this Component? c) => c != null && !c.IsDestroyed && !c.Owner.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed && !c.Owner.IsDestroyed;
 }

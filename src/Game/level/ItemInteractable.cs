@@ -55,15 +55,7 @@ public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerU
             rec.param ??= "";
             Send(rec.methodTarget, rec.methodName, rec.param, "");
         }
-        if (!pickable) return;
-        if (Data.itemPicked.Count < UIItemBar.maxSlot)
-        {
-            Data.itemPicked.Add(Owner);
-            Runtime.Find("items")?.GetComponent<UIItemBar>()?.refreshUI();
-            Owner.SetActive(false);
-            GameManager.getInstance().playSfx("pop");
-        }
-        else FlashFullBar();
+        if (pickable) UIItemBar.Pick(Owner);
     }
 
     void _OnMouseUp()
@@ -97,23 +89,5 @@ public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerU
         if (target == null || string.IsNullOrWhiteSpace(method)) return;
         if (!string.IsNullOrWhiteSpace(param)) target.SendMessage(method, param + suffix);
         else target.SendMessage(method);
-    }
-
-    // A full bar blinks red for 0.8 s and holds the input lock meanwhile; the object stays put.
-    void FlashFullBar()
-    {
-        var bar = Runtime.Find("items")?.GetComponent<Image>();
-        Data.isLock = true;
-        if (bar == null)
-        {
-            Data.isLock = false;
-            return;
-        }
-        var before = bar.Color;
-        Tween.Sequence()
-            .Append(bar.ColorTo(new Color(1, 0, 0, 0.5f), 0.4f))
-            .Append(bar.ColorTo(before, 0.4f))
-            .SetTarget(bar.Owner)
-            .OnComplete(() => Data.isLock = false);
     }
 }

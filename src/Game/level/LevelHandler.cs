@@ -142,7 +142,7 @@ public abstract class LevelHandler : Component
         {
             show(girlslap2);
             hide(girlslap1);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 

@@ -15,8 +15,8 @@ namespace SweetTrouble.Game;
 /// <see cref="gameWin"/> to show the heart with the win (<see cref="LevelHandler.riseHeart(SceneObject?)"/>).
 /// </remarks>
 /// <example>
-/// A tap on the girl: <c>deactivate(girlSearch); StopRoutine("loop"); activate(girlSlap1);
-/// StartRoutine("girlslap"); Sound.playSfx("slap");</c>
+/// A tap on the girl: <c>deactivate(girlSearch); StopRoutine(nameof(loop)); activate(girlSlap1);
+/// StartRoutine(nameof(girlslap)); Sound.playSfx("slap");</c>
 /// </example>
 public abstract class StoryLevelHandler : LevelHandler
 {
@@ -53,7 +53,7 @@ public abstract class StoryLevelHandler : LevelHandler
         deactivate(girlSlap1);
         activate(girlSlap2);
         shakeScene();
-        StartRoutine("waitFailed");
+        StartRoutine(nameof(waitFailed));
     }
 
     public IEnumerator waitFailed()
@@ -63,7 +63,7 @@ public abstract class StoryLevelHandler : LevelHandler
     }
 
     /// <summary>The angry approach: the girl runs to <see cref="girlBackAngry"/>, looks, turns round angry, and the level fails.</summary>
-    public virtual void girlComeAngry() => StartRoutine("girlBlurCome");
+    public virtual void girlComeAngry() => StartRoutine(nameof(girlBlurCome));
 
     public IEnumerator girlBlurCome()
     {
@@ -85,7 +85,7 @@ public abstract class StoryLevelHandler : LevelHandler
     {
         activate(girlBack);
         deactivate(Runner);
-        StartRoutine("girlTurnBack");
+        StartRoutine(nameof(girlTurnBack));
     }
 
     public IEnumerator girlTurnBack()
@@ -95,14 +95,20 @@ public abstract class StoryLevelHandler : LevelHandler
         deactivate(girlBack);
         activate(girlBackAngry);
         Sound.playSfx("angrydoubt");
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
+    }
+
+    /// <summary>The level's wish or dream loop, run as a routine of its own; none by default.</summary>
+    public virtual IEnumerator loop()
+    {
+        yield break;
     }
 
     /// <summary>One second on, the wish loop stops and the level fails.</summary>
     public override IEnumerator gameFailed()
     {
         yield return Wait.Seconds(1);
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         Data.main?.gameFailed();
     }
 

@@ -213,7 +213,7 @@ public class level0Handler : LevelHandler
         Activate(hand4_1);
         Deactivate(hand4_2);
         Deactivate(arrowPush1);
-        StartRoutine("showhand2");
+        StartRoutine(nameof(showhand2));
     }
 
     IEnumerator showhand2()
@@ -235,7 +235,7 @@ public class level0Handler : LevelHandler
             hand4_2.Transform.Position = hand2StartPos;
             if (isCollided) return;
             handMove1?.Kill();
-            StopRoutine("showhand2");
+            StopRoutine(nameof(showhand2));
             startDragHint();
         });
     }
@@ -244,7 +244,7 @@ public class level0Handler : LevelHandler
     void stopDragHint()
     {
         handMove1?.Kill();
-        StopRoutine("showhand2");
+        StopRoutine(nameof(showhand2));
         Deactivate(hand4_1);
         Deactivate(hand4_2);
         Deactivate(arrowPush1);
@@ -259,7 +259,7 @@ public class level0Handler : LevelHandler
         Deactivate(hand7_2);
         Deactivate(arrowPush2);
         hand2StartPos = hand7_2!.Transform.Position;
-        StartRoutine("giveGirl");
+        StartRoutine(nameof(giveGirl));
     }
 
     IEnumerator giveGirl()
@@ -276,13 +276,13 @@ public class level0Handler : LevelHandler
             Deactivate(hand7_2);
             Deactivate(arrowPush2);
             hand7_2.Transform.Position = hand2StartPos;
-            StartRoutine("giveGirl");
+            StartRoutine(nameof(giveGirl));
         });
     }
 
     void stopGiveHint()
     {
-        StopRoutine("giveGirl");
+        StopRoutine(nameof(giveGirl));
         handMove1?.Kill();
         Deactivate(hand7_1);
         Deactivate(hand7_2);

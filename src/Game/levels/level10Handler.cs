@@ -150,12 +150,12 @@ public class level10Handler : LevelHandler
         Sound.playSfx("aghh");
         if (!ghostattack.Alive())
         {
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             return;
         }
         var t = ghostattack!.Transform;
         t.ScaleTo(t.LocalScale * 1.3f, 0.2f).SetLoops(4, LoopType.Yoyo).SetTarget(ghostattack)
-            .OnComplete(() => StartRoutine("gameFailed"));
+            .OnComplete(() => StartRoutine(nameof(gameFailed)));
     }
 
     void bump()
@@ -195,7 +195,7 @@ public class level10Handler : LevelHandler
             if (!ghostfail.Alive()) return;
             ghostfail!.Transform.MoveX(WindowX - 3, 5f).SetTarget(ghostfail).OnComplete(() =>
             {
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 if (Camera.Main(Runtime)?.Owner.GetComponent<OldFilmEffect>() is { } film) film.Enabled = false;
                 show(girlsign);
                 hide(girlchill);

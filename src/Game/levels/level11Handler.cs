@@ -141,7 +141,7 @@ public class level11Handler : LevelHandler
         hide(girlscare);
         show(girltrample1);
         hide(Spider(i));
-        StartRoutine("trampleSpide");
+        StartRoutine(nameof(trampleSpide));
         show(bloodstains);
         bloodstains?.GetComponent<Animator>()?.SetTrigger("blood");
         Data.isLock = true;
@@ -161,7 +161,7 @@ public class level11Handler : LevelHandler
             nTrample++;
             if (nTrample >= 10)
             {
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 hide(girltrample1);
                 hide(girltrample2);
                 show(girlscare);
@@ -195,7 +195,7 @@ public class level11Handler : LevelHandler
         {
             over = true;
             Data.isLock = true;
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
             hide(girlScareDown);
             show(girlstandhappy);
             Sound.playSfx("wow");
@@ -227,12 +227,12 @@ public class level11Handler : LevelHandler
         hide(girltrample1);
         hide(girltrample2);
         show(girlscare);
-        StopRoutine("trampleSpide");
+        StopRoutine(nameof(trampleSpide));
         after(1f, () =>
         {
             hide(girlscare);
             show(girlcallout);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt");
         });
     }
@@ -262,7 +262,7 @@ public class level11Handler : LevelHandler
         Sound.stopBGMusic();
         Sound.playSfx("break");
         shakeScene(0.5f);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void crackScreen()

@@ -68,7 +68,7 @@ public class level12Handler : LevelHandler
         hide(girlslap2);
         placeAtGirl(girlcallout);
         show(girlcallout);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void placeAtGirl(SceneObject? pose)
@@ -98,7 +98,7 @@ public class level12Handler : LevelHandler
                 hide(girlbehitup);
                 placeAtGirl(girlcallout);
                 show(girlcallout);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("angrydoubt");
             });
         }
@@ -120,7 +120,7 @@ public class level12Handler : LevelHandler
                 hide(girllookside);
                 placeAtGirl(girlstandhappy);
                 show(girlstandhappy);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("wow");
                 break;
             case "touchMe":
@@ -133,7 +133,7 @@ public class level12Handler : LevelHandler
                 {
                     show(girlslap2);
                     hide(girlslap1);
-                    StartRoutine("gameFailed");
+                    StartRoutine(nameof(gameFailed));
                 });
                 break;
         }

@@ -63,7 +63,7 @@ public class level13Handler : LevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgmusic1");
     }
 
@@ -232,14 +232,14 @@ public class level13Handler : LevelHandler
             show(girlangryback);
             show(angrymark);
             if (angrymark.Alive() && girlFinalPos.Alive()) angrymark!.Transform.Position = girlFinalPos!.Transform.Position + AngryMarkOffset;
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt");
         }
         else
         {
             show(girlstandhappy);
             if (girlstandhappy.Alive()) girlstandhappy!.Transform.Position = at;
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
             Sound.playSfx("wow");
         }
     }

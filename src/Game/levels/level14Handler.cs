@@ -41,7 +41,7 @@ public class level14Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1");
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     /// <summary>Once every object has bound its fields: the bag's place waits, the bundle stays out of reach.</summary>
@@ -107,7 +107,7 @@ public class level14Handler : LevelHandler
             Data.isLock = true;
             hide(girlsweatcough);
             show(girlsweatunhappy);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("sigh");
         }, HotBagSeconds));
     }
@@ -121,7 +121,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweathappy);
             Sound.playSfx("giggle");
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
         }
         else
         {
@@ -130,7 +130,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweatunhappy);
             Sound.playSfx("sigh");
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
     }
 
@@ -149,7 +149,7 @@ public class level14Handler : LevelHandler
             hide(changed);
             show(after1s);
             Sound.playSfx(sound);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 

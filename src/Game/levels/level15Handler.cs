@@ -59,7 +59,7 @@ public class level15Handler : LevelHandler
     {
         // The level reads the accelerometer itself: the window shows the keys that shake it.
         Runtime.ShowMotionHint = true;
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgmusic1");
     }
 
@@ -188,7 +188,7 @@ public class level15Handler : LevelHandler
             hide(girlback);
             show(girlstandhappy);
             Sound.playSfx("wow");
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
         }
         else
         {
@@ -208,7 +208,7 @@ public class level15Handler : LevelHandler
             Sound.playSfx("sigh");
             hide(girlback);
             show(girlUnhappy);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
     }
 

@@ -46,7 +46,7 @@ public class level16Handler : LevelHandler
         // The clock stops on a shake read straight from the accelerometer.
         Runtime.ShowMotionHint = true;
         Sound.playMusic("bgmusic1", false);
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     IEnumerator waitaframe()
@@ -159,7 +159,7 @@ public class level16Handler : LevelHandler
             {
                 hide(girlblind);
                 show(girlrelease);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("release");
             });
             return;
@@ -191,7 +191,7 @@ public class level16Handler : LevelHandler
                 {
                     hide(girlslapshelf2);
                     moveTo(girlkillmos, girlslapshelf2);
-                    StartRoutine("gameFailed");
+                    StartRoutine(nameof(gameFailed));
                     Sound.playSfx("ah");
                 });
             });

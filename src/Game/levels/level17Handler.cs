@@ -38,7 +38,7 @@ public class level17Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1", false);
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     IEnumerator waitaframe()
@@ -55,7 +55,7 @@ public class level17Handler : LevelHandler
         if (girlback.Alive() && remote.Alive()) girlback!.Transform.Position = remote!.Transform.Position;
         show(girlback);
         remote?.SetActive(false);
-        StartRoutine("enemyCome");
+        StartRoutine(nameof(enemyCome));
     }
 
     static IEnumerable<SceneObject> Poses(SceneObject? parent) =>
@@ -162,7 +162,7 @@ public class level17Handler : LevelHandler
                 boyknife!.SetActive(false);
                 show(boyknifelook);
                 Data.isLock = false;
-                StartRoutine("boyDistract");
+                StartRoutine(nameof(boyDistract));
                 Sound.playSfx("doubtman");
             }
             else
@@ -184,7 +184,7 @@ public class level17Handler : LevelHandler
                 Data.isLock = true;
                 hide(girlback);
                 show(girlsurround);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
             }
             Sound.playSfx("osh");
         }
@@ -200,9 +200,9 @@ public class level17Handler : LevelHandler
             {
                 var t = boyfly!.Transform;
                 t.Translate(new Vector3(-0.2f, 1, 0));
-                t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine("gameWin"));
+                t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine(nameof(gameWin)));
             }
-            else StartRoutine("gameWin");
+            else StartRoutine(nameof(gameWin));
             Sound.playSfx("yaa");
             Sound.playSfx("boyfail");
         }
@@ -215,7 +215,7 @@ public class level17Handler : LevelHandler
         hide(boyknifelook);
         show(boyhurt);
         Sound.playSfx("eren");
-        StartRoutine("girlRevenge");
+        StartRoutine(nameof(girlRevenge));
     }
 
     void touchKnife()
@@ -252,7 +252,7 @@ public class level17Handler : LevelHandler
                 hide(girlback);
                 show(girlsurround);
                 Sound.playSfx("osh");
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
             });
         });
     }
@@ -271,7 +271,7 @@ public class level17Handler : LevelHandler
         yield return Wait.Seconds(0.5f);
         hide(girlback);
         show(girlsurround);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("osh");
     }
 

@@ -52,7 +52,7 @@ public class level18Handler : LevelHandler
         if (Camera.Main(Runtime)?.Owner is { } cam)
             glow = cam.GetComponent<FireGradientEffect>() ?? cam.AddComponent<FireGradientEffect>();
         if (glow != null) glow.Fade = 0;
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgcalmloop");
     }
 
@@ -72,7 +72,7 @@ public class level18Handler : LevelHandler
                 fires.Add(t.Owner);
                 t.Owner.SetActive(false);
             }
-        StartRoutine("dangerFire");
+        StartRoutine(nameof(dangerFire));
         if (Extinguisher?.GetComponent<ItemInteractable>() is { } ext)
             ext.interactiveTargets = fires.Select((f, i) => new InteractiveTarget
             {
@@ -182,7 +182,7 @@ public class level18Handler : LevelHandler
             {
                 hide(girlback);
                 show(girlrelease);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("release");
             });
         });
@@ -193,7 +193,7 @@ public class level18Handler : LevelHandler
     {
         Data.isLock = true;
         Tween.To(() => tAlpha, v => tAlpha = v, 1f, 0.4f).SetEase(Ease.Linear);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("dangfail");
     }
 

@@ -47,7 +47,7 @@ public class level19Handler : LevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgtense");
     }
 
@@ -56,7 +56,7 @@ public class level19Handler : LevelHandler
         yield return Wait.EndOfFrame;
         Children(crackers, crackers_);
         Children(girlcouches, girlCouchs);
-        StartRoutine("tick");
+        StartRoutine(nameof(tick));
         if (bigBG.Alive())
             bigBG!.Transform.MoveX(bigBG.Transform.Position.X + strength, 0.1f).SetLoops(-1, LoopType.Restart);
     }
@@ -90,7 +90,7 @@ public class level19Handler : LevelHandler
             if (damage[k] == Cracks)
             {
                 cantick = false;
-                StartRoutine("soonCallpse");
+                StartRoutine(nameof(soonCallpse));
             }
         }
     }
@@ -105,14 +105,14 @@ public class level19Handler : LevelHandler
         // The lock stays: the wall must not take a hit while the ceiling is already coming down.
         changeScenePos(4, true);
         createStone();
-        StartRoutine("fadeFail");
+        StartRoutine(nameof(fadeFail));
         coverUp(3f);
     }
 
     IEnumerator fadeFail()
     {
         yield return Wait.Seconds(3);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void coverUp(float delay)
@@ -154,7 +154,7 @@ public class level19Handler : LevelHandler
         Data.isLock = true;
         Sound.playSfx("break");
         Sound.playSfx("clapse");
-        StopRoutine("soonCallpse");
+        StopRoutine(nameof(soonCallpse));
         if (!int.TryParse(param, out int k) || k < 0 || k > 3 || Spot(k) is not { } spot || !hammer.Alive()) return;
 
         hammer!.SetActive(true);
@@ -184,14 +184,14 @@ public class level19Handler : LevelHandler
             hide(girlrun);
             if (girlback.Alive()) girlback!.Transform.Position = girlrun.Transform.Position;
             show(girlback);
-            if (right) StartRoutine("climb");
+            if (right) StartRoutine(nameof(climb));
             else after(1f, () =>
             {
                 if (girlcallout.Alive() && girlback.Alive())
                     girlcallout!.Transform.Position = girlback!.Transform.Position + new Vector3(-0.4f, 0, 0);
                 hide(girlback);
                 show(girlcallout);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("angrydoubt");
             });
         });
@@ -214,7 +214,7 @@ public class level19Handler : LevelHandler
             if (nClimb == girlCouchs.Count)
             {
                 createStone();
-                StartRoutine("fadeWin");
+                StartRoutine(nameof(fadeWin));
                 Data.isLock = true;
                 coverUp(1f);
                 showHideUI(false);
@@ -225,7 +225,7 @@ public class level19Handler : LevelHandler
     IEnumerator fadeWin()
     {
         yield return Wait.Seconds(3);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
     }
 
     // Taps and drops have no part here: the wall spots speak through hitWall.

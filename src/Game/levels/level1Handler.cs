@@ -46,12 +46,12 @@ public class level1Handler : StoryLevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("loop");
+        StartRoutine(nameof(loop));
         Sound.playMusic("bgmusic1", false);
     }
 
     /// <summary>The wish bubble: a new wish one second in and every three seconds after.</summary>
-    public IEnumerator loop()
+    public override IEnumerator loop()
     {
         yield return Wait.Seconds(1);
         while (true)
@@ -117,10 +117,10 @@ public class level1Handler : StoryLevelHandler
                 if (meTouched) return;
                 meTouched = true;
                 deactivate(girlSearch);
-                StopRoutine("loop");
+                StopRoutine(nameof(loop));
                 deactivate(bubble);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
             case "giveCell":
@@ -171,11 +171,11 @@ public class level1Handler : StoryLevelHandler
             Sound.playSfx("wrong");
             Sound.playSfx("sigh");
             // No new wish may pop up over the disappointed girl.
-            StopRoutine("loop");
+            StopRoutine(nameof(loop));
             deactivate(girlSearch);
             activate(girlUnHappy);
             deactivate(bubble);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             return;
         }
         given[thing] = true;
@@ -189,7 +189,7 @@ public class level1Handler : StoryLevelHandler
     {
         Data.isLock = true;
         // The level is lost from here: no new wish while the drawing falls.
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         Sound.stopBGMusic();
         Sound.playSfx("break");
         if (!draw.Alive())
@@ -208,7 +208,7 @@ public class level1Handler : StoryLevelHandler
     /// <summary>She leaves her search (and her wishes) to see what broke.</summary>
     public override void girlComeAngry()
     {
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(bubble);
         base.girlComeAngry();
     }
@@ -217,12 +217,12 @@ public class level1Handler : StoryLevelHandler
     public void showHeart()
     {
         Data.isLock = true;
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(bubble);
         deactivate(girlSearch);
         activate(girlHappy);
         riseHeart();
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("giveheart");
         Sound.playSfx("wow");
     }

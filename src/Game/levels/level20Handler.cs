@@ -68,7 +68,7 @@ public class level20Handler : LevelHandler
         var cam = Camera.Main(Runtime)?.Owner;
         wave = cam?.GetComponent<WaveEffect>();
         dreamEffect = cam?.GetComponent<DreamEffect>();
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgcalmloop", false);
     }
 
@@ -133,7 +133,7 @@ public class level20Handler : LevelHandler
         if (isWrong)
         {
             Sound.playSfx("evil0", girlback);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
         else clearDream();
     }
@@ -150,7 +150,7 @@ public class level20Handler : LevelHandler
             r.Fade(1, 0.4f);
         });
         nFw = 0;
-        StartRoutine("girlFwRepeat");
+        StartRoutine(nameof(girlFwRepeat));
     }
 
     IEnumerator girlFwRepeat()
@@ -274,7 +274,7 @@ public class level20Handler : LevelHandler
                 bg.Fade(1, 1f);
             }
         }
-        StartRoutine("crying");
+        StartRoutine(nameof(crying));
     }
 
     static void place(SceneObject? pose, Vector3 at)
@@ -298,7 +298,7 @@ public class level20Handler : LevelHandler
         Sound.playMusic("bglastwin", false);
         yield return Wait.Seconds(2);
         girlhug?.GetComponent<SpriteRenderer>()?.Fade(0, 2f);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
     }
 
     public override IEnumerator gameFailed() => stoppingFail();

@@ -53,13 +53,13 @@ public class level2Handler : StoryLevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("loop");
+        StartRoutine(nameof(loop));
         if (sleepBubble.Alive()) sleepBubble!.Transform.ScaleTo(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
         Sound.playMusic("bgmusic1", false);
     }
 
     /// <summary>The cat's dreams: one second in, and every three seconds after, it may start or stop dreaming.</summary>
-    public IEnumerator loop()
+    public override IEnumerator loop()
     {
         yield return Wait.Seconds(1);
         while (true)
@@ -124,9 +124,9 @@ public class level2Handler : StoryLevelHandler
                 if (meTouched) return;
                 meTouched = true;
                 deactivate(girlSearch);
-                StopRoutine("loop");
+                StopRoutine(nameof(loop));
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -181,8 +181,8 @@ public class level2Handler : StoryLevelHandler
         activate(catAwake);
         deactivate(sleepBubble);
         deactivate(sleepZZZ);
-        StopRoutine("loop");
-        StartRoutine("gameFailed");
+        StopRoutine(nameof(loop));
+        StartRoutine(nameof(gameFailed));
     }
 
     public IEnumerator musicWin()
@@ -190,7 +190,7 @@ public class level2Handler : StoryLevelHandler
         yield return Wait.Seconds(1);
         deactivate(girlMusic);
         activate(girlHappy);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("wow");
     }
 
@@ -199,7 +199,7 @@ public class level2Handler : StoryLevelHandler
     {
         yield return Wait.Seconds(1);
         // The leaping cat is the sleeping one, and the bra it carries the one from the bed.
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(catSleep);
         deactivate(sleepBubble);
         deactivate(sleepZZZ);
@@ -217,7 +217,7 @@ public class level2Handler : StoryLevelHandler
     void catLanded()
     {
         Sound.playSfx("sigh");
-        StartRoutine("catJumpOver");
+        StartRoutine(nameof(catJumpOver));
     }
 
     public IEnumerator catJumpOver()
@@ -238,7 +238,7 @@ public class level2Handler : StoryLevelHandler
     {
         deactivate(girlMusic);
         activate(girlUnHappy);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     /// <summary>She leaves her searching pose at once, then runs over to the bra.</summary>
@@ -252,7 +252,7 @@ public class level2Handler : StoryLevelHandler
     public override IEnumerator gameWin()
     {
         yield return Wait.Seconds(1);
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(girlSearch);
         activate(girlHappy);
         riseHeart();

@@ -52,7 +52,7 @@ public class level3Handler : StoryLevelHandler
     protected override void OnLevelStart()
     {
         birdAnim = bird?.GetComponent<Animator>();
-        StartRoutine("wormMove");
+        StartRoutine(nameof(wormMove));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -94,10 +94,10 @@ public class level3Handler : StoryLevelHandler
             case "feedGood":
                 Data.isLock = true;
                 birdAnim?.SetTrigger("eat");
-                if (isWindowOpen) StartRoutine("birdEscapeWait");
+                if (isWindowOpen) StartRoutine(nameof(birdEscapeWait));
                 else
                 {
-                    StartRoutine("gameWin");
+                    StartRoutine(nameof(gameWin));
                     deactivate(girlNormal);
                     deactivate(girlSearch);
                     activate(girlHappy);
@@ -107,7 +107,7 @@ public class level3Handler : StoryLevelHandler
             case "feedbad":
                 Data.isLock = true;
                 birdAnim?.SetTrigger("no");
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("wrong");
                 break;
             case "touchBird":
@@ -122,7 +122,7 @@ public class level3Handler : StoryLevelHandler
                 activate(girlScare);
                 deactivate(girlSearch);
                 deactivate(girlNormal);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("ah");
                 break;
             case "touchMe":
@@ -131,7 +131,7 @@ public class level3Handler : StoryLevelHandler
                 meTouched = true;
                 deactivate(girlNormal);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -230,7 +230,7 @@ public class level3Handler : StoryLevelHandler
         setFlip(false);
         deactivate(girlNormal);
         activate(girlScare);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void setFlip(bool flipped)
@@ -244,7 +244,7 @@ public class level3Handler : StoryLevelHandler
         deactivate(girlBack);
         deactivate(girlNormal);
         activate(girlBackAngry);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("angrydoubt");
     }
 

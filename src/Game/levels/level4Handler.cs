@@ -124,12 +124,12 @@ public class level4Handler : LevelHandler
                 if (TvIsFixed)
                 {
                     activate(TVfbi);
-                    StartRoutine("waitUnhappy");
+                    StartRoutine(nameof(waitUnhappy));
                 }
                 else
                 {
                     activate(TVsnow);
-                    StartRoutine("waitUnhappy");
+                    StartRoutine(nameof(waitUnhappy));
                     Sound.playSfx("tvnoise");
                 }
                 break;
@@ -137,7 +137,7 @@ public class level4Handler : LevelHandler
                 Data.isLock = true;
                 deactivate(girlStand);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -170,7 +170,7 @@ public class level4Handler : LevelHandler
                 deactivate(toolusing);
                 deactivate(toolEletric);
                 activate(bigElectric);
-                StartRoutine("girlScared");
+                StartRoutine(nameof(girlScared));
             }
             else
             {
@@ -194,7 +194,7 @@ public class level4Handler : LevelHandler
     public IEnumerator girlTVNoSig()
     {
         yield return Wait.Seconds(2);
-        StartRoutine("waitUnhappy");
+        StartRoutine(nameof(waitUnhappy));
     }
 
     /// <summary>Still broken: snow.</summary>
@@ -202,7 +202,7 @@ public class level4Handler : LevelHandler
     {
         yield return Wait.Seconds(1);
         activate(TVsnow);
-        StartRoutine("waitUnhappy");
+        StartRoutine(nameof(waitUnhappy));
         Sound.playSfx("tvnoise");
     }
 
@@ -211,7 +211,7 @@ public class level4Handler : LevelHandler
     {
         yield return Wait.Seconds(1);
         activate(TVyouka);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("1234");
     }
 
@@ -244,7 +244,7 @@ public class level4Handler : LevelHandler
         deactivate(girlSlap1);
         activate(girlSlap2);
         shakeScene();
-        StartRoutine("waitFailed");
+        StartRoutine(nameof(waitFailed));
     }
 
     public IEnumerator waitFailed()

@@ -191,13 +191,13 @@ public class level5Handler : LevelHandler
         {
             case Outcome.Praise:
                 show(girlpraise);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.stopMusic("boil");
                 Sound.playSfx("en");
                 break;
             case Outcome.Nausea:
                 show(girlpuke);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.stopMusic("boil");
                 Sound.playSfx("err");
                 break;
@@ -221,7 +221,7 @@ public class level5Handler : LevelHandler
         show(cookover);
         show(angrymark);
         cookover?.GetComponent<Animator>()?.SetTrigger("cookover");
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("exceed");
         fire?.SetActive(false);
         Sound.playSfx("angrydoubt");

@@ -52,7 +52,7 @@ public class level6Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1");
-        StartRoutine("phoneOver");
+        StartRoutine(nameof(phoneOver));
     }
 
     /// <summary>The call runs out: she walks to the front door, opens it to the boy with the flower, and the level fails.</summary>
@@ -102,7 +102,7 @@ public class level6Handler : LevelHandler
                 heart.Transform.ScaleTo(10f, 2f);
                 r.Fade(0, 2f);
             }
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 
@@ -119,7 +119,7 @@ public class level6Handler : LevelHandler
         girlwalk!.Transform.Position = talk.Position;
         setFlip(girlwalk, true);
         talk.Position = new Vector3(b - 0.2f, talk.Position.Y, 0);
-        StopRoutine("phoneOver");
+        StopRoutine(nameof(phoneOver));
         girlwalk.Transform.MoveX(talk.Position.X, (a - b) / WalkSpeed).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (girlslap1.Alive()) girlslap1!.Transform.Position = talk.Position;
@@ -131,7 +131,7 @@ public class level6Handler : LevelHandler
             Sound.playSfx("giggle");
             // Jammed while she walked: the call is already breaking off, so no new 30 s may start
             // behind the win.
-            if (!jamming) StartRoutine("phoneOver");
+            if (!jamming) StartRoutine(nameof(phoneOver));
         });
     }
 
@@ -163,15 +163,15 @@ public class level6Handler : LevelHandler
             case "putRadar":
                 jamming = true;
                 show(radarInBox);
-                StopRoutine("phoneOver");
-                StartRoutine("waitBoyLeave");
+                StopRoutine(nameof(phoneOver));
+                StartRoutine(nameof(waitBoyLeave));
                 Data.isLock = true;
                 Sound.playSfx("radar");
                 break;
             case "touchMe":
                 slap(girlslap1, girlslap2, true, girlTalkPhone, boyphoneHappy);
-                StopRoutine("phoneOver");
-                StopRoutine("waitBoyLeave");
+                StopRoutine(nameof(phoneOver));
+                StopRoutine(nameof(waitBoyLeave));
                 break;
         }
     }
@@ -214,7 +214,7 @@ public class level6Handler : LevelHandler
         yield return Wait.Seconds(1);
         hide(girlCheckPhone);
         show(girlNoway);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.stopMusic("radar");
         Sound.playSfx("ah");
     }

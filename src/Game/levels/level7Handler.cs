@@ -56,7 +56,7 @@ public class level7Handler : LevelHandler
     protected override void OnLevelStart()
     {
         colliders = waters.Alive() ? waters!.Transform.Children.ToArray() : Array.Empty<Transform>();
-        StartRoutine("girlCome");
+        StartRoutine(nameof(girlCome));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -97,7 +97,7 @@ public class level7Handler : LevelHandler
         if (__specialSp.Alive() && __specialSp!.GetComponent<SpriteRenderer>() is { } drag) drag.Enabled = false;
         show(mopUnuse);
         waterCleaned = true;
-        StopRoutine("girlCome");
+        StopRoutine(nameof(girlCome));
         TimesUp();
     }
 
@@ -136,7 +136,7 @@ public class level7Handler : LevelHandler
             {
                 hide(girlback);
                 show(girlpraise);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("en");
             });
             return;
@@ -145,7 +145,7 @@ public class level7Handler : LevelHandler
         show(girlslipdown);
         girlslipdown?.GetComponent<Animator>()?.SetTrigger("slip");
         shakeScene();
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("aiyo");
     }
 

@@ -39,7 +39,7 @@ public class level8Handler : LevelHandler
             case "knockDoor":
                 nKnock++;
                 Sound.playSfx("knock");
-                if (nKnock == 1) StartRoutine("waitNextKnock");
+                if (nKnock == 1) StartRoutine(nameof(waitNextKnock));
                 break;
             case "putPaper":
                 putPaper();
@@ -58,7 +58,7 @@ public class level8Handler : LevelHandler
             show(doorclose);
             show(thankyou);
             Sound.playSfx("thankyou");
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
             if (thankyou.Alive())
                 thankyou!.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
         });
@@ -93,7 +93,7 @@ public class level8Handler : LevelHandler
         if (aghh.Alive()) aghh!.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
         Sound.playSfx("shutdoor");
         Sound.playSfx("aghh");
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     public override IEnumerator gameWin() => stoppingWin();

@@ -82,8 +82,8 @@ public class level9Handler : LevelHandler
     {
         bulbBad?.SetActive(false);
         workerStand?.SetActive(false);
-        StartRoutine("loliPassby");
-        StartRoutine("manPassby");
+        StartRoutine(nameof(loliPassby));
+        StartRoutine(nameof(manPassby));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -169,7 +169,7 @@ public class level9Handler : LevelHandler
                     hide(loliface);
                     loliWalkAnim();
                     // A man who has not set off yet never will.
-                    StopRoutine("manPassby");
+                    StopRoutine(nameof(manPassby));
                 });
                 break;
             case "giveManHair":
@@ -234,7 +234,7 @@ public class level9Handler : LevelHandler
                 bulbBad?.SetActive(true);
                 bulbOccupied = true;
                 removeItem(bulbbroken);
-                after(2, () => StartRoutine("blink"));
+                after(2, () => StartRoutine(nameof(blink)));
                 break;
             case "setGoodBulb":
                 if (bulbOccupied) return;
@@ -253,7 +253,7 @@ public class level9Handler : LevelHandler
                     {
                         hide(girlback);
                         show(girlstandhappy);
-                        StartRoutine("gameWin");
+                        StartRoutine(nameof(gameWin));
                         Sound.playSfx("wow");
                     });
                 });
@@ -269,12 +269,9 @@ public class level9Handler : LevelHandler
         }
     }
 
-    // The lock is let go around the simulated tap: a tap is ignored while it is set.
     void handOverCoin()
     {
-        Data.isLock = false;
-        pick(coin);
-        Data.isLock = true;
+        if (coin.Alive()) UIItemBar.Pick(coin);
         gotCoin = true;
         show(manside);
         hide(mangive);
@@ -319,7 +316,7 @@ public class level9Handler : LevelHandler
                         Sound.playSfx("boysmile");
                         Sound.playSfx("wow");
                         swellHeart();
-                        StartRoutine("gameFailed");
+                        StartRoutine(nameof(gameFailed));
                     });
                 });
             });
@@ -368,7 +365,7 @@ public class level9Handler : LevelHandler
             hide(girlback);
             show(girlangryback);
             show(angrymark);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt");
         });
     }
