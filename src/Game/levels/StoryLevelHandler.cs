@@ -37,13 +37,13 @@ public abstract class StoryLevelHandler : LevelHandler
     /// <summary>Switches a whole object on.</summary>
     protected static void activate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(true);
+        if (g.Alive()) g.SetActive(true);
     }
 
     /// <summary>Switches a whole object off.</summary>
     protected static void deactivate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(false);
+        if (g.Alive()) g.SetActive(false);
     }
 
     /// <summary>The slap's second frame, the scene shake and the failure half a second later.</summary>
@@ -77,7 +77,7 @@ public abstract class StoryLevelHandler : LevelHandler
         }
         deactivate(PoseBeforeRun);
         activate(runner);
-        runner!.Transform.MoveX(girlBackAngry!.Transform.Position.X, RunSeconds)
+        runner.Transform.MoveX(girlBackAngry.Transform.Position.X, RunSeconds)
             .SetEase(Ease.Linear).SetUpdate(true).OnComplete(runnerArrived);
     }
 

@@ -168,8 +168,8 @@ public class level0Handler : LevelHandler
         // The tree settles on its outline, so the player sees it landed where it belongs.
         if (tree1fake.Alive() && tree1.Alive())
         {
-            var spot = tree1fake!.Transform.Position;
-            tree1!.Transform.Move(new Vector3(spot.X, spot.Y, tree1.Transform.Position.Z), 0.2f);
+            var spot = tree1fake.Transform.Position;
+            tree1.Transform.Move(new Vector3(spot.X, spot.Y, tree1.Transform.Position.Z), 0.2f);
         }
         Deactivate(tree1fake);
         stopDragHint();
@@ -209,7 +209,7 @@ public class level0Handler : LevelHandler
     void startDragHint()
     {
         if (!hand4_2.Alive()) return;
-        hand2StartPos = hand4_2!.Transform.Position;
+        hand2StartPos = hand4_2.Transform.Position;
         Activate(hand4_1);
         Deactivate(hand4_2);
         Deactivate(arrowPush1);
@@ -229,7 +229,7 @@ public class level0Handler : LevelHandler
         Activate(arrowPush1);
         Deactivate(hand4_1);
         handMove1?.Kill();
-        hand4_2!.Transform.Position = hand2StartPos;
+        hand4_2.Transform.Position = hand2StartPos;
         handMove1 = hand4_2.Transform.MoveX(hand2StartPos.X - 1, 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             hand4_2.Transform.Position = hand2StartPos;
@@ -258,7 +258,7 @@ public class level0Handler : LevelHandler
         Activate(hand7_1);
         Deactivate(hand7_2);
         Deactivate(arrowPush2);
-        hand2StartPos = hand7_2!.Transform.Position;
+        hand2StartPos = hand7_2.Transform.Position;
         StartRoutine(nameof(giveGirl));
     }
 
@@ -269,7 +269,7 @@ public class level0Handler : LevelHandler
         Activate(hand7_2);
         Activate(arrowPush2);
         Deactivate(hand7_1);
-        handMove1 = hand7_2!.Transform.Move(new Vector3(hand2StartPos.X + 2, hand2StartPos.Y + 2, 0), 1f).SetEase(Ease.Linear).OnComplete(() =>
+        handMove1 = hand7_2.Transform.Move(new Vector3(hand2StartPos.X + 2, hand2StartPos.Y + 2, 0), 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (isGiven) return;
             Activate(hand7_1);

@@ -81,7 +81,7 @@ public class level10Handler : LevelHandler
             if (windowOpen) comeToWindow();
             else
             {
-                float wx = WindowX, x = ghostidle!.Transform.Position.X;
+                float wx = WindowX, x = ghostidle.Transform.Position.X;
                 if (x + ghostspd > wx + HoverRange || x + ghostspd < wx - HoverRange)
                 {
                     ghostspd = -ghostspd;
@@ -94,9 +94,9 @@ public class level10Handler : LevelHandler
         isBlocking = ChairDistance < BlockDistance;
     }
 
-    float WindowX => windowframe.Alive() ? windowframe!.Transform.Position.X : 0;
+    float WindowX => windowframe.Alive() ? windowframe.Transform.Position.X : 0;
 
-    float ChairDistance => chair.Alive() ? MathF.Abs(WindowX - chair!.Transform.Position.X) : float.MaxValue;
+    float ChairDistance => chair.Alive() ? MathF.Abs(WindowX - chair.Transform.Position.X) : float.MaxValue;
 
     // One unit a second, wherever it is.
     void comeToWindow()
@@ -153,7 +153,7 @@ public class level10Handler : LevelHandler
             StartRoutine(nameof(gameFailed));
             return;
         }
-        var t = ghostattack!.Transform;
+        var t = ghostattack.Transform;
         t.ScaleTo(t.LocalScale * 1.3f, 0.2f).SetLoops(4, LoopType.Yoyo).SetTarget(ghostattack)
             .OnComplete(() => StartRoutine(nameof(gameFailed)));
     }
@@ -161,7 +161,7 @@ public class level10Handler : LevelHandler
     void bump()
     {
         bumpWindow?.Kill();
-        if (ghostidle.Alive()) ghostidle!.Transform.LocalScale = startScale;
+        if (ghostidle.Alive()) ghostidle.Transform.LocalScale = startScale;
         windowClosed?.Transform.ShakePosition(0.5f, 0.3f, vibrato: 10, randomness: 90, snapping: false, fadeOut: true);
         nBump++;
         if (isHoldingOn && isBlocking)
@@ -193,7 +193,7 @@ public class level10Handler : LevelHandler
         after(1f, () =>
         {
             if (!ghostfail.Alive()) return;
-            ghostfail!.Transform.MoveX(WindowX - 3, 5f).SetTarget(ghostfail).OnComplete(() =>
+            ghostfail.Transform.MoveX(WindowX - 3, 5f).SetTarget(ghostfail).OnComplete(() =>
             {
                 StartRoutine(nameof(gameWin));
                 if (Camera.Main(Runtime)?.Owner.GetComponent<OldFilmEffect>() is { } film) film.Enabled = false;

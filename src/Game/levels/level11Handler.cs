@@ -61,7 +61,7 @@ public class level11Handler : LevelHandler
         {
             case "moveTree1":
                 if (tree1Moved) break;
-                if (tree1.Alive()) tree1!.Transform.MoveX(tree1.Transform.Position.X - 1, 1f);
+                if (tree1.Alive()) tree1.Transform.MoveX(tree1.Transform.Position.X - 1, 1f);
                 tree1Moved = true;
                 if (Insecticide?.GetComponent<BoxCollider2D>() is { } box) box.Enabled = true;
                 break;
@@ -95,7 +95,7 @@ public class level11Handler : LevelHandler
         show(insectAnim);
         show(smoke);
         smoke?.GetComponent<Animator>()?.SetTrigger("smoke");
-        if (insectSpray.Alive() && g.Alive()) insectSpray!.Transform.Position = g!.Transform.Position;
+        if (insectSpray.Alive() && g.Alive()) insectSpray.Transform.Position = g.Transform.Position;
         after(0.4f, () =>
         {
             hide(insectAnim);
@@ -110,7 +110,7 @@ public class level11Handler : LevelHandler
         sprayed[i] = true;
         showSpray(spider);
         Sound.playSfx("zi");
-        spider!.GetComponent<PathMover>()?.Kill();
+        spider.GetComponent<PathMover>()?.Kill();
         var t = spider.Transform;
         t.LocalEulerAngles = new Vector3(0, 0, -90);
         falls[i] = t.MoveY(FloorY, 1f).OnComplete(() => land(i));
@@ -120,8 +120,8 @@ public class level11Handler : LevelHandler
     {
         var spider = Spider(i);
         if (!spider.Alive() || !footpos.Alive()) return;
-        var t = spider!.Transform;
-        var to = footpos!.Transform.Position;
+        var t = spider.Transform;
+        var to = footpos.Transform.Position;
         var way = to - t.Position;
         float angle = MathF.Atan2(way.Y, way.X) * 180f / MathF.PI;
         t.Rotate(new Vector3(0, 0, angle), 0.3f);
@@ -176,7 +176,7 @@ public class level11Handler : LevelHandler
     {
         var spider = Spider(i);
         if (!spider.Alive()) return false;
-        if (spider!.GetComponent<BoxCollider2D>() is { } box)
+        if (spider.GetComponent<BoxCollider2D>() is { } box)
         {
             if (!box.Enabled) return false;
             box.Enabled = false;
@@ -244,13 +244,13 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         if (tree2.Alive())
         {
-            tree2!.Transform.Translate(new Vector3(-1, -0.3f, 0));
+            tree2.Transform.Translate(new Vector3(-1, -0.3f, 0));
             tree2.Transform.Rotate(new Vector3(0, 0, 80), 1f).SetEase(Ease.OutBounce);
         }
         if (spider4.Alive())
         {
             show(spider4);
-            var t = spider4!.Transform;
+            var t = spider4.Transform;
             t.ScaleTo(3f, 0.3f);
             t.Jump(new Vector3(t.Position.X, 0, 0), 2f, 1, 0.3f).OnComplete(() =>
             {

@@ -42,15 +42,15 @@ public class level12Handler : LevelHandler
     protected override void Update()
     {
         if (bookPicked || !booklv12.Alive()) return;
-        var book = booklv12!.Transform;
+        var book = booklv12.Transform;
 
         if (book.Position.Y < LostY) bookLost();
 
-        if (girllookside.Alive() && girllookside!.GetComponent<SpriteRenderer>() is { } look)
+        if (girllookside.Alive() && girllookside.GetComponent<SpriteRenderer>() is { } look)
             look.FlipX = girllookside.Transform.Position.X < book.Position.X;
 
         // Once the book has dropped below her head it is falling, and only physics moves it.
-        if (girlhead.Alive() && girlhead!.Transform.Position.Y > book.Position.Y) return;
+        if (girlhead.Alive() && girlhead.Transform.Position.Y > book.Position.Y) return;
 
         float a = Runtime.Input.Acceleration.X;
         if (MathF.Abs(a) <= DeadZone) return;
@@ -73,7 +73,7 @@ public class level12Handler : LevelHandler
 
     void placeAtGirl(SceneObject? pose)
     {
-        if (pose.Alive() && girllookside.Alive()) pose!.Transform.Position = girllookside!.Transform.Position;
+        if (pose.Alive() && girllookside.Alive()) pose.Transform.Position = girllookside.Transform.Position;
     }
 
     /// <summary>The book has entered the girl's zone or the floor's.</summary>
@@ -83,7 +83,7 @@ public class level12Handler : LevelHandler
         if (g == girllookside)
         {
             // Only a book coming down from above her head hits her; one sliding into her legs does not.
-            if (!booklv12.Alive() || !girlhead.Alive() || girlhead!.Transform.Position.Y >= booklv12!.Transform.Position.Y) return;
+            if (!booklv12.Alive() || !girlhead.Alive() || girlhead.Transform.Position.Y >= booklv12.Transform.Position.Y) return;
             shakeScene();
             Data.isLock = true;
             hide(girllookside);

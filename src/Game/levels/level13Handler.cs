@@ -152,7 +152,7 @@ public class level13Handler : LevelHandler
     void tumble()
     {
         shakeScene();
-        float floor = dropPos.Alive() ? dropPos!.Transform.Position.Y : 0;
+        float floor = dropPos.Alive() ? dropPos.Transform.Position.Y : 0;
         foreach (var item in items)
         {
             var t = item.Transform;
@@ -205,13 +205,13 @@ public class level13Handler : LevelHandler
             return;
         }
         show(girlwalk);
-        walk = girlwalk!.Transform.MoveX(girlFinalPos!.Transform.Position.X, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
+        walk = girlwalk.Transform.MoveX(girlFinalPos.Transform.Position.X, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
     }
 
     void arrived()
     {
         if (slapped) return;
-        if (girlback.Alive() && girlwalk.Alive()) girlback!.Transform.Position = girlwalk!.Transform.Position;
+        if (girlback.Alive() && girlwalk.Alive()) girlback.Transform.Position = girlwalk.Transform.Position;
         show(girlback);
         hide(girlwalk);
         after(LookSeconds, judge);
@@ -224,21 +224,21 @@ public class level13Handler : LevelHandler
     {
         if (slapped) return;
         bool right = AllInPlace;
-        var at = girlback.Alive() ? girlback!.Transform.Position : girlFinalPos?.Transform.Position ?? Vector3.Zero;
+        var at = girlback.Alive() ? girlback.Transform.Position : girlFinalPos?.Transform.Position ?? Vector3.Zero;
         hide(girlback);
         if (!right)
         {
-            if (girlangryback.Alive()) girlangryback!.Transform.Position = at;
+            if (girlangryback.Alive()) girlangryback.Transform.Position = at;
             show(girlangryback);
             show(angrymark);
-            if (angrymark.Alive() && girlFinalPos.Alive()) angrymark!.Transform.Position = girlFinalPos!.Transform.Position + AngryMarkOffset;
+            if (angrymark.Alive() && girlFinalPos.Alive()) angrymark.Transform.Position = girlFinalPos.Transform.Position + AngryMarkOffset;
             StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt");
         }
         else
         {
             show(girlstandhappy);
-            if (girlstandhappy.Alive()) girlstandhappy!.Transform.Position = at;
+            if (girlstandhappy.Alive()) girlstandhappy.Transform.Position = at;
             StartRoutine(nameof(gameWin));
             Sound.playSfx("wow");
         }
@@ -253,8 +253,8 @@ public class level13Handler : LevelHandler
         if (pose != null)
         {
             var at = pose.Transform.Position;
-            if (girlslap1.Alive()) girlslap1!.Transform.Position = at;
-            if (girlslap2.Alive()) girlslap2!.Transform.Position = at;
+            if (girlslap1.Alive()) girlslap1.Transform.Position = at;
+            if (girlslap2.Alive()) girlslap2.Transform.Position = at;
         }
         slap(girlslap1, girlslap2, false, pose);
     }

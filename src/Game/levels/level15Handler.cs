@@ -70,12 +70,12 @@ public class level15Handler : LevelHandler
         places.Clear();
         poles.Clear();
         if (windowframeIn.Alive())
-            foreach (var slot in windowframeIn!.Transform.Children) places.Add(slot.Owner);
+            foreach (var slot in windowframeIn.Transform.Children) places.Add(slot.Owner);
         var icon = pole2?.GetComponent<SpriteRenderer>()?.Sprite;
         if (poles_.Alive())
         {
             int j = 0;
-            foreach (var child in poles_!.Transform.Children.ToArray())
+            foreach (var child in poles_.Transform.Children.ToArray())
             {
                 var pole = child.Owner;
                 poles.Add(pole);
@@ -120,7 +120,7 @@ public class level15Handler : LevelHandler
     void sendFlocks()
     {
         if (!yanpos.Alive()) return;
-        var flocks = yanpos!.Transform.Children.ToArray();
+        var flocks = yanpos.Transform.Children.ToArray();
         for (int i = 0; i < flocks.Length && i < 4; i++)
         {
             var flock = flocks[i];

@@ -63,9 +63,9 @@ public class level16Handler : LevelHandler
         {
             var m = mosquitoe!;
             if (m.GetComponent<SpriteRenderer>() is { } r && girlblind.Alive())
-                r.FlipX = m.Transform.Position.X >= girlblind!.Transform.Position.X;
+                r.FlipX = m.Transform.Position.X >= girlblind.Transform.Position.X;
             if (m.Transform.Parent != null && mosCenter.Alive())
-                m.Transform.LocalEulerAngles = -mosCenter!.Transform.LocalEulerAngles;
+                m.Transform.LocalEulerAngles = -mosCenter.Transform.LocalEulerAngles;
             lookAt(girleyeL, eyeSocketL, m);
             lookAt(girleyeR, eyeSocketR, m);
         }
@@ -108,12 +108,12 @@ public class level16Handler : LevelHandler
     static void lookAt(SceneObject? pupil, SceneObject? socket, SceneObject target)
     {
         if (!pupil.Alive() || !socket.Alive()) return;
-        var s = socket!.Transform.Position;
+        var s = socket.Transform.Position;
         var t = target.Transform.Position;
         float d = Vector2.Distance(new(s.X, s.Y), new(t.X, t.Y));
         float cos = d > 0 ? MathF.Abs(s.X - t.X) / d : 1f;
         float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-        pupil!.Transform.Position = s;
+        pupil.Transform.Position = s;
         pupil.Transform.Translate(new Vector3(Sign(t.X - s.X) * cos * PupilReach, Sign(t.Y - s.Y) * sin * PupilReach, 0));
     }
 
@@ -152,7 +152,7 @@ public class level16Handler : LevelHandler
             silence();
             if (mosquitoe.Alive())
             {
-                mosquitoe!.SetActive(false);
+                mosquitoe.SetActive(false);
                 mosquitoe.Transform.SetParent(null);
             }
             after(1f, () =>
@@ -166,11 +166,11 @@ public class level16Handler : LevelHandler
         }
         if (mosquitoe.Alive())
         {
-            var m = mosquitoe!.Transform;
+            var m = mosquitoe.Transform;
             m.SetParent(null);
             m.LocalRotation = Quaternion.Identity;
             if (eyeSocketL.Alive() && eyeSocketR.Alive())
-                m.Move((eyeSocketL!.Transform.Position + eyeSocketR!.Transform.Position) / 2, 2f).SetTarget(mosquitoe);
+                m.Move((eyeSocketL.Transform.Position + eyeSocketR.Transform.Position) / 2, 2f).SetTarget(mosquitoe);
         }
         after(1.5f, () =>
         {
@@ -200,7 +200,7 @@ public class level16Handler : LevelHandler
 
     static void moveTo(SceneObject? g, SceneObject? to)
     {
-        if (g.Alive() && to.Alive()) g!.Transform.Position = to!.Transform.Position;
+        if (g.Alive() && to.Alive()) g.Transform.Position = to.Transform.Position;
     }
 
     void touchMe()

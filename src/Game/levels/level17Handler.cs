@@ -52,19 +52,19 @@ public class level17Handler : LevelHandler
             s.SetActive(false);
         }
         yujia?.SetActive(true);
-        if (girlback.Alive() && remote.Alive()) girlback!.Transform.Position = remote!.Transform.Position;
+        if (girlback.Alive() && remote.Alive()) girlback.Transform.Position = remote.Transform.Position;
         show(girlback);
         remote?.SetActive(false);
         StartRoutine(nameof(enemyCome));
     }
 
     static IEnumerable<SceneObject> Poses(SceneObject? parent) =>
-        parent.Alive() ? parent!.Transform.Children.Select(c => c.Owner).ToList() : [];
+        parent.Alive() ? parent.Transform.Children.Select(c => c.Owner).ToList() : [];
 
     Tween? shakeDoor(float delay = 0)
     {
         if (!door.Alive()) return null;
-        var t = door!.Transform.ShakeScale(0.3f, 0.1f, vibrato: 100, randomness: 90, fadeOut: true).SetTarget(door);
+        var t = door.Transform.ShakeScale(0.3f, 0.1f, vibrato: 100, randomness: 90, fadeOut: true).SetTarget(door);
         return delay > 0 ? t.SetDelay(delay) : t;
     }
 
@@ -81,7 +81,7 @@ public class level17Handler : LevelHandler
         hide(girlback);
         show(girlrun);
         if (girlrun.Alive() && girlsurround.Alive())
-            girlrun!.Transform.MoveX(girlsurround!.Transform.Position.X, 0.5f).SetEase(Ease.Linear).SetTarget(girlrun)
+            girlrun.Transform.MoveX(girlsurround.Transform.Position.X, 0.5f).SetEase(Ease.Linear).SetTarget(girlrun)
                 .OnComplete(atTheDoor);
         else atTheDoor();
     }
@@ -90,7 +90,7 @@ public class level17Handler : LevelHandler
     void atTheDoor()
     {
         remote?.SetActive(true);
-        if (girlback.Alive() && girlrun.Alive()) girlback!.Transform.Position = girlrun!.Transform.Position;
+        if (girlback.Alive() && girlrun.Alive()) girlback.Transform.Position = girlrun.Transform.Position;
         show(girlback);
         hide(girlrun);
         Sound.playSfx("shutdoor");
@@ -198,7 +198,7 @@ public class level17Handler : LevelHandler
             show(boyfly);
             if (boyfly.Alive())
             {
-                var t = boyfly!.Transform;
+                var t = boyfly.Transform;
                 t.Translate(new Vector3(-0.2f, 1, 0));
                 t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine(nameof(gameWin)));
             }
@@ -243,7 +243,7 @@ public class level17Handler : LevelHandler
     {
         after(0.5f, () =>
         {
-            if (!boyknife.Alive() || !boyknife!.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
+            if (!boyknife.Alive() || !boyknife.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
             boyknife?.SetActive(true);
             show(boyknife);
             hide(boyenvade);

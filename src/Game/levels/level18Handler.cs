@@ -67,7 +67,7 @@ public class level18Handler : LevelHandler
     {
         yield return Wait.EndOfFrame;
         if (fires_.Alive())
-            foreach (var t in fires_!.Transform.Children.ToList())
+            foreach (var t in fires_.Transform.Children.ToList())
             {
                 fires.Add(t.Owner);
                 t.Owner.SetActive(false);
@@ -126,9 +126,9 @@ public class level18Handler : LevelHandler
         if (!girlrun.Alive()) return;
         hide(girlfallback);
         // Every pose of the girl shares its ground line, so the run starts where she stood.
-        if (girlfallback.Alive()) girlrun!.Transform.Position = girlfallback!.Transform.Position;
+        if (girlfallback.Alive()) girlrun.Transform.Position = girlfallback.Transform.Position;
         // The running pose faces right; she runs off to the left.
-        if (girlrun!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
+        if (girlrun.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
         Data.isLock = true;
         girlrun.Transform.MoveX(girlrun.Transform.Position.X - RunOff, 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -141,7 +141,7 @@ public class level18Handler : LevelHandler
 
     void spray(int i)
     {
-        if (smoke.Alive()) smoke!.Transform.Position = fires[i].Transform.Position + new Vector3(0, 0.3f, 0);
+        if (smoke.Alive()) smoke.Transform.Position = fires[i].Transform.Position + new Vector3(0, 0.3f, 0);
         Data.isLock = true;
         smoke?.GetComponent<Animator>()?.SetTrigger("smoke");
         Sound.playSfx("zi");
@@ -151,7 +151,7 @@ public class level18Handler : LevelHandler
             fires[i].SetActive(false);
             if (i > 0) toggle(fires[i - 1]);
             if (i < fires.Count - 1) toggle(fires[i + 1]);
-            if (smoke.Alive()) smoke!.Transform.Position = new Vector3(0, 1000, 0);
+            if (smoke.Alive()) smoke.Transform.Position = new Vector3(0, 1000, 0);
             checkWin();
         });
     }
@@ -169,9 +169,9 @@ public class level18Handler : LevelHandler
         if (fires.Any(f => f.ActiveSelf) || !girlrun.Alive()) return;
 
         Data.isLock = true;
-        var run = girlrun!.Transform;
-        float backY = girlback.Alive() ? girlback!.Transform.Position.Y : run.Position.Y;
-        float backX = girlback.Alive() ? girlback!.Transform.Position.X : run.Position.X;
+        var run = girlrun.Transform;
+        float backY = girlback.Alive() ? girlback.Transform.Position.Y : run.Position.Y;
+        float backX = girlback.Alive() ? girlback.Transform.Position.X : run.Position.X;
         run.Position = new Vector3(run.Position.X, backY, 0);
         if (girlrun.GetComponent<SpriteRenderer>() is { } r) r.FlipX = false;
         run.MoveX(backX, 1f).SetEase(Ease.Linear).OnComplete(() =>

@@ -34,7 +34,7 @@ public class level1Handler : StoryLevelHandler
     bool giveLip, giveCell, giveLace;
 
     /// <summary>The thing the bubble asks for now, or -1 while no bubble shows.</summary>
-    public int Wish => bubble.Alive() && bubble!.ActiveSelf ? currentRequirement : -1;
+    public int Wish => bubble.Alive() && bubble.ActiveSelf ? currentRequirement : -1;
 
     /// <summary>Whether thing <paramref name="index"/> (phone 0, lipstick 1, lace 2) has been given.</summary>
     public bool Given(int index) => given[index];
@@ -70,7 +70,7 @@ public class level1Handler : StoryLevelHandler
         if (open.Count == 0 || !bubble.Alive()) return;
         currentRequirement = open[Runtime.Random.Range(0, open.Count)];
 
-        var t = bubble!.Transform;
+        var t = bubble.Transform;
         for (int i = 0; i < t.Children.Count && i < 3; i++)
         {
             var r = t.GetChild(i).Owner.GetComponent<SpriteRenderer>();
@@ -151,7 +151,7 @@ public class level1Handler : StoryLevelHandler
             unlock();
             return;
         }
-        var t = hidingPlace!.Transform;
+        var t = hidingPlace.Transform;
         // Moved against its parent, the room: a slide that starts while the slap shakes the room
         // must not land where the shaken room happened to put it.
         t.LocalMoveX(t.LocalPosition.X + dx, 0.4f).OnComplete(unlock);
@@ -197,7 +197,7 @@ public class level1Handler : StoryLevelHandler
             girlComeAngry();
             return;
         }
-        var t = draw!.Transform;
+        var t = draw.Transform;
         Tween.Sequence()
             .Append(t.ShakeRotation(0.3f, 30, vibrato: 100, randomness: 90, fadeOut: true))
             .Append(t.Rotate(new(0, 0, -5), 0.2f))

@@ -54,7 +54,7 @@ public class level2Handler : StoryLevelHandler
     protected override void OnLevelStart()
     {
         StartRoutine(nameof(loop));
-        if (sleepBubble.Alive()) sleepBubble!.Transform.ScaleTo(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        if (sleepBubble.Alive()) sleepBubble.Transform.ScaleTo(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -140,7 +140,7 @@ public class level2Handler : StoryLevelHandler
             Data.isLock = false;
             return;
         }
-        var t = pillow1!.Transform;
+        var t = pillow1.Transform;
         if (!pillow1Moved)
         {
             pillow1Moved = true;
@@ -211,7 +211,7 @@ public class level2Handler : StoryLevelHandler
             catLanded();
             yield break;
         }
-        catSmile!.Transform.Jump(braDrop!.Transform.Position + new Vector3(0, 0.5f, 0), 3, 1, 0.6f).OnComplete(catLanded);
+        catSmile.Transform.Jump(braDrop.Transform.Position + new Vector3(0, 0.5f, 0), 3, 1, 0.6f).OnComplete(catLanded);
     }
 
     void catLanded()
@@ -223,14 +223,14 @@ public class level2Handler : StoryLevelHandler
     public IEnumerator catJumpOver()
     {
         yield return Wait.Seconds(0.5f);
-        if (catSmile.Alive() && catSmile!.Transform.Children.Count > 0) deactivate(catSmile.Transform.GetChild(0).Owner);
+        if (catSmile.Alive() && catSmile.Transform.Children.Count > 0) deactivate(catSmile.Transform.GetChild(0).Owner);
         activate(braDrop);
         if (!braDrop.Alive())
         {
             girlDisappointed();
             yield break;
         }
-        var t = braDrop!.Transform;
+        var t = braDrop.Transform;
         t.MoveY(t.Position.Y - 0.8f, 0.3f).OnComplete(girlDisappointed);
     }
 

@@ -70,7 +70,7 @@ public class level3Handler : StoryLevelHandler
 
     static void setCollider(SceneObject? g, bool on)
     {
-        if (g.Alive() && g!.GetComponent<Collider2D>() is { } c) c.Enabled = on;
+        if (g.Alive() && g.GetComponent<Collider2D>() is { } c) c.Enabled = on;
     }
 
     protected override void OnUseItem(string param)
@@ -143,7 +143,7 @@ public class level3Handler : StoryLevelHandler
         if (nShake > 4) return;
         Data.isLock = true;
         if (tree.Alive())
-            tree!.Transform.ShakeRotation(0.3f, 10, vibrato: 10 * 10, randomness: 90, fadeOut: true)
+            tree.Transform.ShakeRotation(0.3f, 10, vibrato: 10 * 10, randomness: 90, fadeOut: true)
                 .OnComplete(() => Data.isLock = false);
         else Data.isLock = false;
         if (nShake++ == 4)
@@ -186,9 +186,9 @@ public class level3Handler : StoryLevelHandler
             girlComeAngry();
             return;
         }
-        var to = (window.Alive() ? window!.Transform.Position : bird!.Transform.Position) + new Vector3(0.2f, 0.2f, 0);
+        var to = (window.Alive() ? window.Transform.Position : bird.Transform.Position) + new Vector3(0.2f, 0.2f, 0);
         Tween.Sequence()
-            .Append(bird!.Transform.Move(to, 1f).OnComplete(() =>
+            .Append(bird.Transform.Move(to, 1f).OnComplete(() =>
             {
                 deactivate(girlNormal);
                 activate(girlBack);
@@ -215,9 +215,9 @@ public class level3Handler : StoryLevelHandler
             scareGirl();
             return;
         }
-        var t = bird!.Transform;
+        var t = bird.Transform;
         float up = t.Position.Y + 0.4f;
-        float girlX = girlNormal!.Transform.Position.X;
+        float girlX = girlNormal.Transform.Position.X;
         Tween.Sequence()
             .Append(t.MoveY(up, 0.3f))
             .Append(t.MoveX(girlX + 0.5f, 0.3f).OnComplete(scareGirl))
@@ -235,7 +235,7 @@ public class level3Handler : StoryLevelHandler
 
     void setFlip(bool flipped)
     {
-        if (bird.Alive() && bird!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
+        if (bird.Alive() && bird.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
     }
 
     /// <summary>In this room the girl turns round angry at once.</summary>

@@ -63,12 +63,12 @@ public class level4Handler : LevelHandler
 
     static void activate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(true);
+        if (g.Alive()) g.SetActive(true);
     }
 
     static void deactivate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(false);
+        if (g.Alive()) g.SetActive(false);
     }
 
     protected override void OnUseItem(string param)
@@ -81,7 +81,7 @@ public class level4Handler : LevelHandler
                 Sound.playSfx("push");
                 slideX(sofa, SofaPush, 1f, () =>
                 {
-                    if (tool.Alive() && tool!.GetComponent<BoxCollider2D>() is { } c) c.Enabled = true;
+                    if (tool.Alive() && tool.GetComponent<BoxCollider2D>() is { } c) c.Enabled = true;
                     Data.isLock = false;
                     sofaMoved = true;
                 });
@@ -151,7 +151,7 @@ public class level4Handler : LevelHandler
             done();
             return;
         }
-        var t = g!.Transform;
+        var t = g.Transform;
         t.MoveX(t.Position.X + by, seconds).SetEase(Ease.Linear).OnComplete(done);
     }
 
@@ -185,7 +185,7 @@ public class level4Handler : LevelHandler
             after(TurnSeconds * Turns, done);
             return;
         }
-        var t = toolusing!.Transform;
+        var t = toolusing.Transform;
         t.Rotate(new Vector3(0, 0, t.LocalEulerAngles.Z + 30), TurnSeconds)
             .SetEase(Ease.Linear).SetLoops(Turns, LoopType.Yoyo).OnComplete(done);
     }

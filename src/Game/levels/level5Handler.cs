@@ -167,7 +167,7 @@ public class level5Handler : LevelHandler
     void openFire()
     {
         Data.isLock = true;
-        if (switcher.Alive()) switcher!.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        if (switcher.Alive()) switcher.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         show(fire);
         show(cookBubble1);
         Sound.playSfx("boil");
@@ -208,7 +208,7 @@ public class level5Handler : LevelHandler
                     boiledOver();
                     break;
                 }
-                var t = girlbacktouch!.Transform;
+                var t = girlbacktouch.Transform;
                 t.Jump(t.Position + new Vector3(1, 0, 0), 2f, 1, JumpSeconds).SetTarget(girlbacktouch).OnComplete(boiledOver);
                 break;
         }

@@ -74,12 +74,12 @@ public class level6Handler : LevelHandler
             atTheDoor();
             return;
         }
-        girlwalk!.Transform.Position = girlTalkPhone!.Transform.Position;
+        girlwalk.Transform.Position = girlTalkPhone.Transform.Position;
         hide(girlTalkPhone);
         hide(boyphoneHappy);
         setFlip(girlwalk, false);
         show(girlwalk);
-        float doorX = doorOpen!.Transform.Position.X;
+        float doorX = doorOpen.Transform.Position.X;
         float seconds = (doorX - girlwalk.Transform.Position.X) / WalkSpeed;
         girlwalk.Transform.MoveX(doorX, seconds).SetEase(Ease.Linear).OnComplete(atTheDoor);
     }
@@ -110,24 +110,24 @@ public class level6Handler : LevelHandler
     public void boxPlaced()
     {
         if (!girlTalkPhone.Alive() || !girlCheckPhone.Alive() || !girlwalk.Alive()) return;
-        var talk = girlTalkPhone!.Transform;
+        var talk = girlTalkPhone.Transform;
         float a = talk.Position.X;
-        float b = girlCheckPhone!.Transform.Position.X;
+        float b = girlCheckPhone.Transform.Position.X;
         hide(girlTalkPhone);
         hide(boyphoneHappy);
         show(girlwalk);
-        girlwalk!.Transform.Position = talk.Position;
+        girlwalk.Transform.Position = talk.Position;
         setFlip(girlwalk, true);
         talk.Position = new Vector3(b - 0.2f, talk.Position.Y, 0);
         StopRoutine(nameof(phoneOver));
         girlwalk.Transform.MoveX(talk.Position.X, (a - b) / WalkSpeed).SetEase(Ease.Linear).OnComplete(() =>
         {
-            if (girlslap1.Alive()) girlslap1!.Transform.Position = talk.Position;
-            if (girlslap2.Alive()) girlslap2!.Transform.Position = talk.Position;
+            if (girlslap1.Alive()) girlslap1.Transform.Position = talk.Position;
+            if (girlslap2.Alive()) girlslap2.Transform.Position = talk.Position;
             hide(girlwalk);
             show(girlTalkPhone);
             show(boyphoneHappy);
-            if (boyphoneHappy.Alive() && boyphoneDoubt.Alive()) boyphoneHappy!.Transform.Position = boyphoneDoubt!.Transform.Position;
+            if (boyphoneHappy.Alive() && boyphoneDoubt.Alive()) boyphoneHappy.Transform.Position = boyphoneDoubt.Transform.Position;
             Sound.playSfx("giggle");
             // Jammed while she walked: the call is already breaking off, so no new 30 s may start
             // behind the win.
@@ -222,12 +222,12 @@ public class level6Handler : LevelHandler
     void placeAtGirl(SceneObject? pose)
     {
         if (!pose.Alive() || !girlTalkPhone.Alive()) return;
-        var at = girlTalkPhone!.Transform.Position;
-        pose!.Transform.Position = new Vector3(at.X, at.Y, pose.Transform.Position.Z);
+        var at = girlTalkPhone.Transform.Position;
+        pose.Transform.Position = new Vector3(at.X, at.Y, pose.Transform.Position.Z);
     }
 
     static void setFlip(SceneObject? g, bool flipped)
     {
-        if (g.Alive() && g!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
+        if (g.Alive() && g.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
     }
 }

@@ -51,11 +51,11 @@ public class level7Handler : LevelHandler
     /// <summary>The water left: the alpha of the puddle's colour (1 when it has no picture).</summary>
     public float WaterLeft => Puddle?.Color.A ?? 1f;
 
-    SpriteRenderer? Puddle => waters.Alive() ? waters!.GetComponent<SpriteRenderer>() : null;
+    SpriteRenderer? Puddle => waters.Alive() ? waters.GetComponent<SpriteRenderer>() : null;
 
     protected override void OnLevelStart()
     {
-        colliders = waters.Alive() ? waters!.Transform.Children.ToArray() : Array.Empty<Transform>();
+        colliders = waters.Alive() ? waters.Transform.Children.ToArray() : Array.Empty<Transform>();
         StartRoutine(nameof(girlCome));
         Sound.playMusic("bgmusic1", false);
     }
@@ -94,7 +94,7 @@ public class level7Handler : LevelHandler
 
         puddle.Color = c0 with { A = 0 };
         removeItem(mop);
-        if (__specialSp.Alive() && __specialSp!.GetComponent<SpriteRenderer>() is { } drag) drag.Enabled = false;
+        if (__specialSp.Alive() && __specialSp.GetComponent<SpriteRenderer>() is { } drag) drag.Enabled = false;
         show(mopUnuse);
         waterCleaned = true;
         StopRoutine(nameof(girlCome));
@@ -110,20 +110,20 @@ public class level7Handler : LevelHandler
     public void TimesUp()
     {
         Data.isLock = true;
-        if (mop.Alive()) mop!.SetActive(false);
+        if (mop.Alive()) mop.SetActive(false);
         if (mopUnuse.Alive())
         {
-            mopUnuse!.SetActive(true);
+            mopUnuse.SetActive(true);
             show(mopUnuse);
         }
-        if (__specialSp.Alive()) __specialSp!.SetActive(false);
+        if (__specialSp.Alive()) __specialSp.SetActive(false);
         if (!girlwalk.Alive())
         {
             arrived();
             return;
         }
-        float x = waters.Alive() ? waters!.Transform.Position.X : girlwalk!.Transform.Position.X;
-        girlwalk!.Transform.MoveX(x, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
+        float x = waters.Alive() ? waters.Transform.Position.X : girlwalk.Transform.Position.X;
+        girlwalk.Transform.MoveX(x, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
     }
 
     void arrived()

@@ -60,7 +60,7 @@ public class level8Handler : LevelHandler
             Sound.playSfx("thankyou");
             StartRoutine(nameof(gameWin));
             if (thankyou.Alive())
-                thankyou!.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
+                thankyou.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
         });
     }
 
@@ -90,7 +90,7 @@ public class level8Handler : LevelHandler
         show(tolietAngry);
         show(aghh);
         shakeScene();
-        if (aghh.Alive()) aghh!.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
+        if (aghh.Alive()) aghh.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
         Sound.playSfx("shutdoor");
         Sound.playSfx("aghh");
         StartRoutine(nameof(gameFailed));

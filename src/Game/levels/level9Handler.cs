@@ -101,7 +101,7 @@ public class level9Handler : LevelHandler
 
     // The passers-by walk at one unit a second to a point one unit left of the closet, where the
     // wall hides them, and are gone for good.
-    float StopX => closet1.Alive() ? closet1!.Transform.Position.X - 1 : 0;
+    float StopX => closet1.Alive() ? closet1.Transform.Position.X - 1 : 0;
 
     void loliWalkAnim()
     {
@@ -109,7 +109,7 @@ public class level9Handler : LevelHandler
         // A walk replaces the last one; a dropped handle would bob for ever.
         loliWalk?.Kill();
         loliUpDown?.Kill();
-        var t = loliContainer!.Transform;
+        var t = loliContainer.Transform;
         float to = StopX;
         loliWalk = t.MoveX(to, MathF.Abs(to - t.Position.X)).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -127,7 +127,7 @@ public class level9Handler : LevelHandler
         manWalk?.Kill();
         manUpDown1?.Kill();
         manUpDown2?.Kill();
-        var t = manContainer!.Transform;
+        var t = manContainer.Transform;
         float to = StopX;
         manWalk = t.MoveX(to, MathF.Abs(to - t.Position.X)).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -145,7 +145,7 @@ public class level9Handler : LevelHandler
     static Tween? Bob(SceneObject? g)
     {
         if (!g.Alive()) return null;
-        var t = g!.Transform;
+        var t = g.Transform;
         return t.MoveY(t.Position.Y + 0.1f, 0.3f).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -259,7 +259,7 @@ public class level9Handler : LevelHandler
                 });
                 break;
             case "openCloset":
-                if (closet1.Alive() && !closet1!.ActiveSelf) Sound.playSfx("openCloset");
+                if (closet1.Alive() && !closet1.ActiveSelf) Sound.playSfx("openCloset");
                 closet1?.SetActive(true);
                 break;
             case "touchMe":
@@ -298,7 +298,7 @@ public class level9Handler : LevelHandler
                 hide(brokenBulb);
                 bulbBad?.SetActive(false);
                 show(bulbfixedon);
-                if (workerStand.Alive() && workershy.Alive()) workerStand!.Transform.Position = workershy!.Transform.Position;
+                if (workerStand.Alive() && workershy.Alive()) workerStand.Transform.Position = workershy.Transform.Position;
                 hide(workfix);
                 show(workerStand);
                 after(1, () =>
@@ -341,7 +341,7 @@ public class level9Handler : LevelHandler
             if (buldgood.Alive())
             {
                 show(buldgood);
-                buldgood!.SetActive(!buldgood.ActiveSelf);
+                buldgood.SetActive(!buldgood.ActiveSelf);
             }
             nBlink++;
             if (nBlink == Blinks) burst();
@@ -353,7 +353,7 @@ public class level9Handler : LevelHandler
         buldgood?.SetActive(false);
         if (bulbBad.Alive())
         {
-            bulbBad!.SetActive(true);
+            bulbBad.SetActive(true);
             if (bulbBad.GetComponent<Rigidbody2D>() is { } rb) rb.BodyType = RigidbodyType2D.Dynamic;
             explode(bulbBad.GetComponent<Collider2D>());
         }

@@ -50,7 +50,7 @@ public sealed class PanelAskSkip : Component
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
         if (g.Name == "btnCancel" || !Data.spend(Cost)) return;
         DialogMove.ShowCoins();
-        if (Data.main.Alive()) Data.main!.nextLevel();
+        if (Data.main.Alive()) Data.main.nextLevel();
     }
 
     public void OnHideCompleted()

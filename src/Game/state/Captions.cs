@@ -151,7 +151,7 @@ public sealed class Captions : Component
 
     // A source that was stopped, or reused for another sound, ends its caption.
     static bool Sounding(Shown s, float now) => s.Source.Alive()
-        ? s.Source!.IsPlaying && s.Source.Generation == s.Generation
+        ? s.Source.IsPlaying && s.Source.Generation == s.Generation
         : now < s.Until;
 
     void Layout()
@@ -191,7 +191,7 @@ public sealed class Captions : Component
     Vector2? Over(SceneObject? speaker, Canvas canvas)
     {
         if (!speaker.Alive() || Camera.Main(Runtime) is not { } cam) return null;
-        var p = speaker!.Transform.Position;
+        var p = speaker.Transform.Position;
         if (speaker.GetComponent<Renderer>() is { Sprite: not null } r) p = new Vector3(r.Bounds.Center.X, r.Bounds.YMax, p.Z);
         var screenSize = Runtime.Input.ScreenSize;
         return canvas.ScreenToCanvas(cam.WorldToScreen(p, screenSize), screenSize);

@@ -52,7 +52,7 @@ public sealed class GameManager
         initGameCenter();
     }
 
-    musicScript? Player => music.Alive() ? music!.GetComponent<musicScript>() : null;
+    musicScript? Player => music.Alive() ? music.GetComponent<musicScript>() : null;
 
     AudioClip? Clip(string name)
     {
@@ -69,7 +69,7 @@ public sealed class GameManager
         if (!music.Alive()) return;
         var clip = Clip(str);
         if (GameData.getInstance().isSoundOn != 0) return;
-        if (bgMusic.Alive()) bgMusic!.Stop();
+        if (bgMusic.Alive()) bgMusic.Stop();
         var src = Player?.PlayAudioClip(clip, true);
         if (src == null) return;
         src.Volume = volume_;
@@ -108,7 +108,7 @@ public sealed class GameManager
     public void stopBGMusic()
     {
         if (!bgMusic.Alive()) return;
-        bgMusic!.Stop();
+        bgMusic.Stop();
         musicName = "";
     }
 
@@ -123,7 +123,7 @@ public sealed class GameManager
     public void stopMusic(string musicName = "")
     {
         if (!music.Alive()) return;
-        var sources = music!.GetComponentsInChildren<AudioSource>(true);
+        var sources = music.GetComponentsInChildren<AudioSource>(true);
         if (musicName.Length == 0)
         {
             if (sources.Count > 0) sources[0].Stop();
@@ -138,7 +138,7 @@ public sealed class GameManager
             if (sfxdic.ContainsKey(musicName)) sfxdic[musicName] = 0;
             if (musicName == "walk" && cWalk.Alive())
             {
-                cWalk!.Stop();
+                cWalk.Stop();
                 cWalk = null;
             }
             return;
@@ -149,7 +149,7 @@ public sealed class GameManager
     public void changeVolume(float tvalue)
     {
         foreach (var s in currentSFX) if (s.Alive()) s.Volume = tvalue;
-        if (bgMusic.Alive()) bgMusic!.Volume = tvalue;
+        if (bgMusic.Alive()) bgMusic.Volume = tvalue;
         volume_ = tvalue;
     }
 
