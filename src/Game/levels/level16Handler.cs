@@ -172,30 +172,30 @@ public class level16Handler : LevelHandler
             if (eyeSocketL.Alive() && eyeSocketR.Alive())
                 m.Move((eyeSocketL.Transform.Position + eyeSocketR.Transform.Position) / 2, 2f).SetTarget(mosquitoe);
         }
-        after(1.5f, () =>
-        {
-            hide(girlblind);
-            eyeSocketL?.SetActive(false);
-            eyeSocketR?.SetActive(false);
-            hide(girleyeL);
-            hide(girleyeR);
-            moveTo(girlslapshelf1, girlblind);
-            after(0.1f, () =>
-            {
-                hide(girlslapshelf1);
-                Sound.playSfx("slap");
-                silence();
-                mosquitoe?.SetActive(false);
-                moveTo(girlslapshelf2, girlslapshelf1);
-                after(1f, () =>
-                {
-                    hide(girlslapshelf2);
-                    moveTo(girlkillmos, girlslapshelf2);
-                    StartRoutine(nameof(gameFailed));
-                    Sound.playSfx("ah");
-                });
-            });
-        });
+        StartRoutine(nameof(girlSlapsHerself));
+    }
+
+    // The mosquito got away to her eyes: she slaps at it, hits herself, and the level fails.
+    IEnumerator girlSlapsHerself()
+    {
+        yield return Wait.Seconds(1.5f);
+        hide(girlblind);
+        eyeSocketL?.SetActive(false);
+        eyeSocketR?.SetActive(false);
+        hide(girleyeL);
+        hide(girleyeR);
+        moveTo(girlslapshelf1, girlblind);
+        yield return Wait.Seconds(0.1f);
+        hide(girlslapshelf1);
+        Sound.playSfx("slap");
+        silence();
+        mosquitoe?.SetActive(false);
+        moveTo(girlslapshelf2, girlslapshelf1);
+        yield return Wait.Seconds(1f);
+        hide(girlslapshelf2);
+        moveTo(girlkillmos, girlslapshelf2);
+        StartRoutine(nameof(gameFailed));
+        Sound.playSfx("ah");
     }
 
     static void moveTo(SceneObject? g, SceneObject? to)

@@ -223,7 +223,7 @@ public class level17Handler : LevelHandler
         Data.isLock = true;
         hide(boyknife);
         show(boyenvade);
-        reKnife();
+        StartRoutine(nameof(reKnife));
         Sound.playSfx("eiboy");
     }
 
@@ -235,26 +235,22 @@ public class level17Handler : LevelHandler
         show(boyknife);
         Data.isLock = true;
         Sound.playSfx("threat");
-        reKnife();
+        StartRoutine(nameof(reKnife));
     }
 
     // The boy threatens again, then the girl gives in.
-    void reKnife()
+    IEnumerator reKnife()
     {
-        after(0.5f, () =>
-        {
-            if (!boyknife.Alive() || !boyknife.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
-            boyknife?.SetActive(true);
-            show(boyknife);
-            hide(boyenvade);
-            after(0.5f, () =>
-            {
-                hide(girlback);
-                show(girlsurround);
-                Sound.playSfx("osh");
-                StartRoutine(nameof(gameFailed));
-            });
-        });
+        yield return Wait.Seconds(0.5f);
+        if (!boyknife.Alive() || !boyknife.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
+        boyknife?.SetActive(true);
+        show(boyknife);
+        hide(boyenvade);
+        yield return Wait.Seconds(0.5f);
+        hide(girlback);
+        show(girlsurround);
+        Sound.playSfx("osh");
+        StartRoutine(nameof(gameFailed));
     }
 
     IEnumerator girlRevenge()

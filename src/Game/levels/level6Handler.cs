@@ -181,17 +181,18 @@ public class level6Handler : LevelHandler
     {
         if (radarParts != 3) return;
         Data.isLock = true;
-        after(0.1f, () =>
-        {
-            // The third part's message comes before it joins the bar; by now all three are there.
-            Data.itemPicked.RemoveAll(o => PartNames.Contains(o.Name));
-            refreshItems();
-            after(0.1f, () =>
-            {
-                Data.isLock = false;
-                pick(radarComplete);
-            });
-        });
+        StartRoutine(nameof(assembleRadar));
+    }
+
+    IEnumerator assembleRadar()
+    {
+        // The third part's message comes before it joins the bar; by now all three are there.
+        yield return Wait.Seconds(0.1f);
+        Data.itemPicked.RemoveAll(o => PartNames.Contains(o.Name));
+        refreshItems();
+        yield return Wait.Seconds(0.1f);
+        Data.isLock = false;
+        pick(radarComplete);
     }
 
     /// <summary>The jammed call: the caller doubts, rages and hangs up; she stares at her phone.</summary>

@@ -179,13 +179,7 @@ public class level9Handler : LevelHandler
                 manUpDown1?.Kill();
                 manUpDown2?.Kill();
                 showHideUI(false);
-                after(2, () =>
-                {
-                    hide(manFace);
-                    show(mangive);
-                    Sound.playSfx("hehehehe");
-                    after(1, handOverCoin);
-                });
+                StartRoutine(nameof(manHandsOverCoin));
                 break;
             case "openDoor":
                 doorOpened = true;
@@ -196,28 +190,12 @@ public class level9Handler : LevelHandler
                 if (!gotCoin)
                 {
                     Data.isLock = true;
-                    after(1, workerFixes);
+                    StartRoutine(nameof(workerFixes));
                 }
                 break;
             case "giveMoney":
                 if (!doorOpened) return;
-                hide(workerStand);
-                show(workergive1);
-                showHideUI(false);
-                Sound.playSfx("kata");
-                after(1, () =>
-                {
-                    show(workergive2);
-                    hide(workergive1);
-                    after(0.5f, () =>
-                    {
-                        Sound.playSfx("ding");
-                        pick(newgoodbulb);
-                        show(workerStand);
-                        hide(workergive2);
-                        showHideUI(true);
-                    });
-                });
+                StartRoutine(nameof(workerSellsBulb));
                 break;
             case "getBrokenBulb":
                 bulbOccupied = false;
@@ -244,19 +222,7 @@ public class level9Handler : LevelHandler
                 show(bulbfixedon);
                 bulbOccupied = true;
                 removeItem(newgoodbulb);
-                after(1, () =>
-                {
-                    hide(bulbfixedon);
-                    show(buldgood);
-                    Sound.playSfx("ding");
-                    after(1, () =>
-                    {
-                        hide(girlback);
-                        show(girlstandhappy);
-                        StartRoutine(nameof(gameWin));
-                        Sound.playSfx("wow");
-                    });
-                });
+                StartRoutine(nameof(goodBulbLights));
                 break;
             case "openCloset":
                 if (closet1.Alive() && !closet1.ActiveSelf) Sound.playSfx("openCloset");
@@ -267,6 +233,49 @@ public class level9Handler : LevelHandler
                 slap(girlslap1, girlslap2, true, girlback);
                 break;
         }
+    }
+
+    // The man with his new hair thinks it over, then hands the boy a coin.
+    IEnumerator manHandsOverCoin()
+    {
+        yield return Wait.Seconds(2);
+        hide(manFace);
+        show(mangive);
+        Sound.playSfx("hehehehe");
+        yield return Wait.Seconds(1);
+        handOverCoin();
+    }
+
+    // The coin buys a good bulb from the handyman at the door.
+    IEnumerator workerSellsBulb()
+    {
+        hide(workerStand);
+        show(workergive1);
+        showHideUI(false);
+        Sound.playSfx("kata");
+        yield return Wait.Seconds(1);
+        show(workergive2);
+        hide(workergive1);
+        yield return Wait.Seconds(0.5f);
+        Sound.playSfx("ding");
+        pick(newgoodbulb);
+        show(workerStand);
+        hide(workergive2);
+        showHideUI(true);
+    }
+
+    // The good bulb glows, settles, and the girl is happy with the boy's work.
+    IEnumerator goodBulbLights()
+    {
+        yield return Wait.Seconds(1);
+        hide(bulbfixedon);
+        show(buldgood);
+        Sound.playSfx("ding");
+        yield return Wait.Seconds(1);
+        hide(girlback);
+        show(girlstandhappy);
+        StartRoutine(nameof(gameWin));
+        Sound.playSfx("wow");
     }
 
     void handOverCoin()
@@ -283,44 +292,37 @@ public class level9Handler : LevelHandler
 
     // The door opened without the coin: the handyman walks in, fixes the light himself, and the
     // girl's heart goes to him. The lock stays set to the end.
-    void workerFixes()
+    IEnumerator workerFixes()
     {
+        yield return Wait.Seconds(1);
         changeScenePos(1, true);
         hide(workerStand);
         show(workersideIdle);
-        after(2, () =>
-        {
-            hide(workersideIdle);
-            show(workfix);
-            Sound.playSfx("screw");
-            after(1, () =>
-            {
-                hide(brokenBulb);
-                bulbBad?.SetActive(false);
-                show(bulbfixedon);
-                if (workerStand.Alive() && workershy.Alive()) workerStand.Transform.Position = workershy.Transform.Position;
-                hide(workfix);
-                show(workerStand);
-                after(1, () =>
-                {
-                    hide(bulbfixedon);
-                    show(buldgood);
-                    if (girlbacktouch?.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
-                    show(girlbacktouch);
-                    hide(girlback);
-                    Sound.playSfx("ding");
-                    after(1, () =>
-                    {
-                        hide(workerStand);
-                        show(workershy);
-                        Sound.playSfx("boysmile");
-                        Sound.playSfx("wow");
-                        swellHeart();
-                        StartRoutine(nameof(gameFailed));
-                    });
-                });
-            });
-        });
+        yield return Wait.Seconds(2);
+        hide(workersideIdle);
+        show(workfix);
+        Sound.playSfx("screw");
+        yield return Wait.Seconds(1);
+        hide(brokenBulb);
+        bulbBad?.SetActive(false);
+        show(bulbfixedon);
+        if (workerStand.Alive() && workershy.Alive()) workerStand.Transform.Position = workershy.Transform.Position;
+        hide(workfix);
+        show(workerStand);
+        yield return Wait.Seconds(1);
+        hide(bulbfixedon);
+        show(buldgood);
+        if (girlbacktouch?.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
+        show(girlbacktouch);
+        hide(girlback);
+        Sound.playSfx("ding");
+        yield return Wait.Seconds(1);
+        hide(workerStand);
+        show(workershy);
+        Sound.playSfx("boysmile");
+        Sound.playSfx("wow");
+        swellHeart();
+        StartRoutine(nameof(gameFailed));
     }
 
     void swellHeart()
