@@ -27,6 +27,7 @@ public sealed class PadInput
     readonly Runtime runtime;
     PadButtons held, pressed, released;
     float movingFor;
+    bool driving;
 
     public PadInput(Runtime runtime)
     {
@@ -110,7 +111,16 @@ public sealed class PadInput
         bool right = keyRight || Held(PadButtons.RightShoulder);
         bool shake = keyShake || Pressed(PadButtons.Y);
         if (left || right || shake || Motion.Tilt != 0 || Motion.Jolting)
+        {
             input.Acceleration = Motion.Update(dt, left, right, shake);
+            driving = true;
+        }
+        else if (driving)
+        {
+            // The frame after the last jolt or tilt: the phone is held still again, not left mid-jolt.
+            input.Acceleration = Motion.Update(dt, false, false, false);
+            driving = false;
+        }
     }
 
     void Edge(InputState input, PadButtons button, Key key)
