@@ -86,6 +86,7 @@ public class PadPlaythroughTests
         pad.SteerTo("booklv12");
         pad.Press(PadButtons.A);
         play.Expect("items 1");
+        play.Wait(0.3f); // the bar slides in
 
         var slot = ScriptDriver.ItemLocator!(rt, "booklv12")!.Value;
         pad.SteerTo(slot, "the book's slot");
@@ -104,7 +105,7 @@ public class PadPlaythroughTests
     }
 
     [Fact]
-    public void StartOpensThePausePanelAndBGoesBackLikeEscape()
+    public void StartOpensThePausePanelAndBIsTheBackKey()
     {
         var (rt, _) = RepoAssets.NewRuntime();
         var pad = new PadPlayer(rt);
@@ -115,6 +116,12 @@ public class PadPlaythroughTests
         pad.Press(PadButtons.Start);
         play.Expect("active PanelPause");
 
+        Assert.Equal(0, rt.Time.Scale);
+
+        // Back closes the pause panel first, then leaves the level.
+        pad.Press(PadButtons.B);
+        play.Expect("inactive PanelPause");
+        Assert.Equal(1, rt.Time.Scale);
         pad.Press(PadButtons.B);
         play.Wait(1.5f);
         play.Expect("scene LevelMenu");
