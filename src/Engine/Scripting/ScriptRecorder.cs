@@ -44,6 +44,7 @@ public sealed class ScriptRecorder : EngineSystem
         public float Travel;
         public SceneObject? Object;
         public string? Name;
+        public bool Replays;
         public bool OverUI;
         public string? Item;
     }
@@ -77,7 +78,8 @@ public sealed class ScriptRecorder : EngineSystem
         waiting.Clear();
         tilt = previousX = Runtime.Input.Acceleration.X;
         foreach (var line in header) Write("# " + line);
-        Write("scene " + ScriptTokens.Quote(Runtime.Scenes.ActiveScene.Name));
+        var scene = Runtime.Scenes.ActiveScene.Name;
+        if (scene.Length > 0) Write("scene " + ScriptTokens.Quote(scene));
         if (tilt != 0) Write("tilt " + Number(tilt));
     }
 
@@ -91,7 +93,8 @@ public sealed class ScriptRecorder : EngineSystem
         Flush(force: true);
         int now = NowFrame;
         if (now > cursor) WriteWait(now - cursor);
-        var checks = new List<string> { "scene " + ScriptTokens.Quote(Runtime.Scenes.ActiveScene.Name) };
+        var checks = new List<string>();
+        if (Runtime.Scenes.ActiveScene.Name is { Length: > 0 } scene) checks.Add("scene " + ScriptTokens.Quote(scene));
         if (Outcome != null)
         {
             try { checks.AddRange(Outcome(Runtime)); }
@@ -168,7 +171,8 @@ public sealed class ScriptRecorder : EngineSystem
         try { item = ItemAt?.Invoke(Runtime, at); }
         catch (Exception e) { Runtime.Log.Once(LogLevel.Warning, "record-item", $"Recording: the item bar could not be read: {e.Message}"); }
         // Named now: a tap may take the object away (into the item bar) before the finger lifts.
-        press = new Press { Frame = frame, Start = at, Object = hit?.Object, Name = hit is { } h ? Name(h.Object) : null, OverUI = hit?.OverUI ?? false, Item = item };
+        press = new Press { Frame = frame, Start = at, Object = hit?.Object, Name = hit is { } h ? Name(h.Object) : null,
+            Replays = hit is { } t && TouchesItself(t.Object), OverUI = hit?.OverUI ?? false, Item = item };
     }
 
     void End(int frame, Vector2 at)
@@ -178,39 +182,53 @@ public sealed class ScriptRecorder : EngineSystem
         p.Travel = MathF.Max(p.Travel, Vector2.Distance(p.Start, at));
         var steps = new List<Entry>();
         int drag = ScriptDriver.DragFrames + 2;
+        // Where a name would not replay the touch (nothing there, let go over nothing, or something
+        // else covering the object's centre), the screen points are written, with what was touched.
+        string DragAt(string what) => $"drag-at {Point(p.Start)} to {Point(at)}  # {what}";
         if (p.Travel > MoveThreshold && p.Item != null)
         {
             var target = DropTarget(at, null);
             steps.Add(target != null
                 ? new Entry(p.Frame, $"drop {ScriptTokens.Quote(p.Item)} on {Name(target)}", drag)
-                : new Entry(p.Frame, $"# {p.Item} dragged out of the item bar and let go over nothing", 0));
-        }
-        else if (p.Object == null)
-        {
-            steps.Add(new Entry(p.Frame, $"# a touch on nothing at ({Number(p.Start.X)}, {Number(p.Start.Y)})", 0));
+                : new Entry(p.Frame, DragAt($"{p.Item} out of the item bar, let go over nothing"), drag));
         }
         else if (p.Travel > MoveThreshold)
         {
-            var target = DropTarget(at, p.Object);
-            steps.Add(target != null
-                ? new Entry(p.Frame, $"drag {p.Name} to {Name(target)}", drag)
-                : new Entry(p.Frame, $"# {p.Name} dragged and let go over nothing", 0));
+            var target = p.Object == null ? null : DropTarget(at, p.Object);
+            steps.Add(p.Object == null ? new Entry(p.Frame, DragAt("a swipe"), drag)
+                : target == null || !p.Replays ? new Entry(p.Frame, DragAt($"{p.Name} let go over {(target != null ? Name(target) : "nothing")}"), drag)
+                : new Entry(p.Frame, $"drag {p.Name} to {Name(target)}", drag));
         }
         else if (frame - p.Frame <= 1)
         {
-            steps.Add(new Entry(p.Frame, $"{(p.OverUI ? "click" : "tap")} {p.Name}", 2));
+            steps.Add(p.Object == null ? new Entry(p.Frame, $"tap-at {Point(p.Start)}  # nothing there", 2)
+                : p.Replays ? new Entry(p.Frame, $"{(p.OverUI ? "click" : "tap")} {p.Name}", 2)
+                : new Entry(p.Frame, $"tap-at {Point(p.Start)}  # {p.Name}", 2));
         }
         else
         {
+            steps.Add(p.Object == null || !p.Replays ? new Entry(p.Frame, $"down-at {Point(p.Start)}  # {p.Name ?? "nothing there"}", 1)
+                : new Entry(p.Frame, $"down {p.Name}", 1));
             var over = Pointer.ObjectAt(Runtime, at);
-            steps.Add(new Entry(p.Frame, $"down {p.Name}", 1));
-            steps.Add(new Entry(frame, $"up {(over != null ? Name(over) : p.Name)}", 1));
+            steps.Add(over != null && TouchesItself(over) ? new Entry(frame, $"up {Name(over)}", 1)
+                : new Entry(frame, $"up-at {Point(at)}  # {(over != null ? Name(over) : "nothing there")}", 1));
         }
         // Steps that happened while the finger was down follow it in the order they happened.
         var all = steps.Concat(waiting).OrderBy(e => e.Frame).ToList();
         waiting.Clear();
         waiting.AddRange(all);
         Flush(force: false);
+    }
+
+    static string Point(Vector2 p) => $"{Number(p.X, "0.#")} {Number(p.Y, "0.#")}";
+
+    /// <summary>Whether a step naming the object would press where the finger did: on the object itself.</summary>
+    bool TouchesItself(SceneObject o)
+    {
+        foreach (var locator in Runtime.ScreenLocators)
+            if (locator.TryGetScreenPoint(o, out var centre))
+                return Pointer.ObjectAt(Runtime, centre) is { } hit && (hit == o || hit.Transform.IsChildOf(o.Transform));
+        return false;
     }
 
     /// <summary>What the finger was let go over: the topmost collider not part of what it dragged, else a UI element.</summary>
