@@ -37,6 +37,7 @@ public class RecordingTests
     {
         var dir = TempDir();
         var record = Path.Combine(dir, "level1.play");
+        var language = Game.DeviceLanguage.Override;
         var (code, _, errors) = Run(new Options
         {
             Scene = "level1", Seed = 42, Language = "zh", DataDir = Path.Combine(dir, "first"), Record = record,
@@ -51,6 +52,8 @@ public class RecordingTests
 
         var seed = int.Parse(Regex.Match(header, @"seed (-?\d+)").Groups[1].Value);
         var replay = Run(new Options { Seed = seed, Language = "zh", DataDir = Path.Combine(dir, "again"), Script = record });
+        // The command line's language is process-wide: later tests play in the language they had.
+        Game.DeviceLanguage.Override = language;
         Assert.True(replay.Code == 0, replay.Errors);
         Assert.StartsWith("level1:", replay.Output);
         Assert.True(Run(new Options { Seed = seed + 1, DataDir = Path.Combine(dir, "other"), Script = record }).Code == 1,
