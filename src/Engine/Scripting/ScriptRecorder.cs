@@ -80,7 +80,11 @@ public sealed class ScriptRecorder : EngineSystem
         foreach (var line in header) Write("# " + line);
         var scene = Runtime.Scenes.ActiveScene.Name;
         if (scene.Length > 0) Write("scene " + ScriptTokens.Quote(scene));
-        if (tilt != 0) Write("tilt " + Number(tilt));
+        if (tilt != 0)
+        {
+            Write("tilt " + Number(tilt));
+            cursor = 1; // the replay spends a frame on it
+        }
     }
 
     /// <summary>
