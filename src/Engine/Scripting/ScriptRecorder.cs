@@ -24,6 +24,7 @@ public sealed class ScriptRecorder : EngineSystem
     const float JoltG = 1.5f;
 
     static readonly Vector3 rest = new(0, -1, 0);
+    static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     /// <summary>
     /// The name of the item the item bar shows at a screen point, or null; the game sets it so a
@@ -125,8 +126,8 @@ public sealed class ScriptRecorder : EngineSystem
         var input = Runtime.Input;
         try
         {
-            foreach (var key in Enum.GetValues<Key>())
-                if (key != Key.None && input.GetKeyDown(key) && !ignored.Contains(key))
+            foreach (var key in keys)
+                if (input.GetKeyDown(key) && !ignored.Contains(key))
                     Add(new Entry(frame, "key " + key.ToString().ToLowerInvariant(), 1));
             Motion(frame, input.Acceleration);
             foreach (var touch in input.Touches)
