@@ -21,6 +21,8 @@ public static class GameSetup
     public static void RegisterScripting(Runtime rt)
     {
         rt.Scripting.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
+        rt.Scripting.ItemAt = (r, point) => r.Find("items")?.GetComponent<UIItemBar>()?.ItemAt(point);
+        rt.Scripting.Outcome = RecordedOutcome;
         var words = rt.Scripting.Conditions;
         GameData d() => rt.Service<GameData>();
         words.Register("won", 0, (_, _) => new ConditionResult(d().isWin, d().isWin ? "the level is won" : "the level is not won"));
@@ -46,5 +48,16 @@ public static class GameSetup
             return new ConditionResult(int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var want) && want == page,
                 pages == null ? "the scene has no pages" : $"the page is {page}");
         });
+    }
+
+    // How a recorded play ended: the level's verdict and the progress it stored.
+    static IEnumerable<string> RecordedOutcome(Runtime rt)
+    {
+        var d = rt.Service<GameData>();
+        yield return d.isWin ? "won" : "not won";
+        yield return d.isFail ? "failed" : "not failed";
+        foreach (var key in new[] { Keys.levelPassed, Keys.coin })
+            if (rt.Settings.GetInt(key, 1) == rt.Settings.GetInt(key, 2))
+                yield return $"setting {key} {rt.Settings.GetInt(key).ToString(CultureInfo.InvariantCulture)}";
     }
 }
