@@ -333,9 +333,8 @@ public sealed partial class Runtime
         foreach (var child in root.Transform.Children.ToArray()) WakeTree(child.Owner);
     }
 
-    internal void OnHierarchyActiveMaybeChanged(SceneObject o, bool wasActive)
+    internal void OnHierarchyActiveMaybeChanged(SceneObject o)
     {
-        _ = wasActive;
         var parent = o.Transform.Parent;
         Propagate(o, parent == null || parent.Owner.activeInHierarchy);
     }

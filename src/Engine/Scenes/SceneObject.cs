@@ -37,9 +37,8 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
-        bool was = activeInHierarchy;
         activeSelf = value;
-        Runtime.OnHierarchyActiveMaybeChanged(this, was);
+        Runtime.OnHierarchyActiveMaybeChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)Runtime.AttachComponent(this, new T());

@@ -46,10 +46,13 @@ public abstract class StoryLevelHandler : LevelHandler
         if (g.Alive()) g.SetActive(false);
     }
 
+    /// <summary>How long the slap's first frame shows; 0 shows the second at the end of the frame.</summary>
+    protected virtual float SlapFirstFrameSeconds => 0.04f;
+
     /// <summary>The slap's second frame, the scene shake and the failure half a second later.</summary>
     public IEnumerator girlslap()
     {
-        yield return Wait.Seconds(0.04f);
+        yield return SlapFirstFrameSeconds > 0 ? Wait.Seconds(SlapFirstFrameSeconds) : Wait.EndOfFrame;
         deactivate(girlSlap1);
         activate(girlSlap2);
         shakeScene();

@@ -15,15 +15,13 @@ namespace SweetTrouble.Game;
 /// object on or off; nothing is bound by name.
 /// </remarks>
 [Accepts(nameof(useItem), "giveGirlRemote", "plugin", "plugout", "remoteOnTv", "touchSofa", "touchVase", "touchgirl", "useTool")]
-public class level4Handler : LevelHandler
+public class level4Handler : StoryLevelHandler
 {
     public SceneObject? girlStand;
     public SceneObject? girlRemote;
     public SceneObject? girlHappy;
     public SceneObject? girlUnhappy;
     public SceneObject? girlScare;
-    public SceneObject? girlSlap1;
-    public SceneObject? girlSlap2;
     public SceneObject? TVsnow;
     public SceneObject? TVyouka;
     public SceneObject? TVfbi;
@@ -60,16 +58,6 @@ public class level4Handler : LevelHandler
     protected override void Start() => OnLevelStart();
 
     protected override void OnLevelStart() => Sound.playMusic("bgmusic1", false);
-
-    static void activate(SceneObject? g)
-    {
-        if (g.Alive()) g.SetActive(true);
-    }
-
-    static void deactivate(SceneObject? g)
-    {
-        if (g.Alive()) g.SetActive(false);
-    }
 
     protected override void OnUseItem(string param)
     {
@@ -237,21 +225,10 @@ public class level4Handler : LevelHandler
         Sound.playSfx("electric");
     }
 
-    /// <summary>The slap's second frame at the end of the frame, the scene shake, and the failure.</summary>
-    public IEnumerator girlslap()
-    {
-        yield return Wait.EndOfFrame;
-        deactivate(girlSlap1);
-        activate(girlSlap2);
-        shakeScene();
-        StartRoutine(nameof(waitFailed));
-    }
+    // Her slap lands at once: its second frame comes at the end of the tap's frame.
+    protected override float SlapFirstFrameSeconds => 0;
 
-    public IEnumerator waitFailed()
-    {
-        yield return Wait.Seconds(0.5f);
-        Data.main?.gameFailed();
-    }
+    public override IEnumerator gameFailed() => plainFail();
 
     /// <summary>Two seconds into her programme she is happy, the heart rises and the level is won.</summary>
     public override IEnumerator gameWin()
