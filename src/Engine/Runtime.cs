@@ -110,12 +110,6 @@ public sealed partial class Runtime
 
     public T Service<T>() where T : class, new() => Service(static _ => new T());
 
-    /// <summary>Forgets the runtime's <typeparamref name="T"/>; the next use makes a fresh one.</summary>
-    public void ForgetService<T>() where T : class => services.Remove(typeof(T));
-
-    /// <summary>Forgets every service, as a new runtime would start.</summary>
-    public void ForgetServices() => services.Clear();
-
     /// <summary>The system of type T, made and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
     {

@@ -18,8 +18,11 @@ public static class DeviceLanguage
     public static string? Override
     {
         get => Runtime.Current?.Service<Choice>().Name;
-        set => GameState.Of<Choice>().Name = value;
+        set => Set(GameState.Runtime, value);
     }
+
+    /// <summary>Names the device language of <paramref name="rt"/> (null: the process's UI culture).</summary>
+    public static void Set(Runtime rt, string? culture) => rt.Service<Choice>().Name = culture;
 
     public static string Current => Override ?? CultureInfo.CurrentUICulture.Name;
 

@@ -9,8 +9,7 @@ public static class GameSetup
     /// <param name="language">"en" or "zh" from the command line; it stands in for the device language.</param>
     public static void Install(Runtime rt, string? language)
     {
-        rt.MakeCurrent();
-        if (language != null) DeviceLanguage.Override = language == "zh" ? "zh-CN" : "en-US";
+        if (language != null) DeviceLanguage.Set(rt, language == "zh" ? "zh-CN" : "en-US");
         // The splash asks for "mainMenu", everything else for "MainMenu": one scene file serves both.
         if (!rt.Scenes.Exists("mainMenu") && rt.Scenes.Exists("MainMenu")) rt.Scenes.Alias("mainMenu", "MainMenu");
         else if (!rt.Scenes.Exists("MainMenu") && rt.Scenes.Exists("mainMenu")) rt.Scenes.Alias("MainMenu", "mainMenu");

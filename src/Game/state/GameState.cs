@@ -13,7 +13,4 @@ public static class GameState
 
     /// <summary>The current runtime's <typeparamref name="T"/>, made on first use.</summary>
     public static T Of<T>() where T : class, new() => Runtime.Service<T>();
-
-    /// <summary>Forgets the runtime's game state, as a new player's game would start (random play enters each scene afresh).</summary>
-    public static void Reset(Runtime rt) => rt.ForgetServices();
 }
