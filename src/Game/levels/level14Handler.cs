@@ -105,7 +105,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweatunhappy);
             StartRoutine("gameFailed");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
         }, HotBagSeconds));
     }
 
@@ -117,7 +117,7 @@ public class level14Handler : LevelHandler
         {
             hide(girlsweatcough);
             show(girlsweathappy);
-            Sound.playSfx("giggle");
+            Sound.playSfx("giggle", girlsweathappy);
             StartRoutine("gameWin");
         }
         else
@@ -126,7 +126,7 @@ public class level14Handler : LevelHandler
             hide(girlsleepcough1);
             hide(girlsweatcough);
             show(girlsweatunhappy);
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
             StartRoutine("gameFailed");
         }
     }
@@ -145,7 +145,7 @@ public class level14Handler : LevelHandler
         {
             hide(changed);
             show(after1s);
-            Sound.playSfx(sound);
+            Sound.playSfx(sound, after1s);
             StartRoutine("gameFailed");
         });
     }

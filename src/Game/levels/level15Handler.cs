@@ -186,7 +186,7 @@ public class level15Handler : LevelHandler
             Runtime.Log.Info("right");
             hide(girlback);
             show(girlstandhappy);
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
             StartRoutine("gameWin");
         }
         else
@@ -200,7 +200,7 @@ public class level15Handler : LevelHandler
                 body.AddForceAtPosition(new Vector2(0, Runtime.Random.Range(-200, 200)), new Vector2(0, 1));
             }
             Sound.playSfx("break");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlUnhappy);
             hide(girlback);
             show(girlUnhappy);
             StartRoutine("gameFailed");
