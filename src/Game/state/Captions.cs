@@ -43,6 +43,12 @@ public sealed class Captions : Component
 
     readonly List<Shown> shown = new();
 
+    /// <summary>
+    /// Set by a scene that draws its speech itself, as the comics do in their bubbles: a voice there
+    /// gets no second bubble over the picture, while notes of other sounds still show.
+    /// </summary>
+    public bool SpeechDrawn { get; set; }
+
     /// <summary>Whether captions are on: the stored "captions" setting, on unless set to 0.</summary>
     public static bool On(Runtime rt) => rt.Settings.GetInt(Keys.captions, 1) != 0;
 
@@ -81,6 +87,7 @@ public sealed class Captions : Component
     void Show(string sound, string text, float seconds, AudioSource? source, SceneObject? speaker)
     {
         var style = CaptionStyles.For(Runtime.Assets, sound, text);
+        if (SpeechDrawn && style != CaptionStyle.Note) return;
         // A speaker says one thing at a time: a new line over them replaces the one still showing.
         if (speaker != null)
             foreach (var other in shown.Where(x => x.Sound != sound && ReferenceEquals(x.Speaker, speaker)).ToList())
