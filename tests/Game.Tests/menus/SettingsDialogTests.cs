@@ -103,13 +103,13 @@ public class SettingsDialogTests
         Assert.Equal(0, f.Store.GetInt(Keys.captions, 1));
         gm.playSfx("knock");
         f.Play.Frames(1);
-        f.Play.Expect("not caption [knock knock]");
+        f.Play.Expect("not caption \"[knock knock]\"");
 
         f.Play.Click("ToggleCaptions");
         Assert.Equal(1, f.Store.GetInt(Keys.captions, 0));
         gm.playSfx("knock");
         f.Play.Frames(1);
-        f.Play.Expect("caption [knock knock]");
+        f.Play.Expect("caption \"[knock knock]\"");
 
         var again = OpenDialog(s => s.SetInt(Keys.captions, 0));
         Assert.False(T(again, "ToggleCaptions").IsOn);
