@@ -166,7 +166,7 @@ public sealed class Captions : Component
         var canvas = Owner.GetComponent<Canvas>();
         if (canvas == null) return;
         var size = canvas.ReferenceResolution;
-        float bottom = Margin;
+        float bottom = shown.Count == 0 ? Margin : Floor(canvas);
         foreach (var s in shown)
         {
             bool bubble = s.Style != CaptionStyle.Note;
@@ -192,6 +192,26 @@ public sealed class Captions : Component
             centre.Y = Math.Clamp(centre.Y, Margin + box.Y / 2, size.Y - Margin - box.Y / 2);
             s.Box.Transform.LocalPosition = new Vector3(centre - size / 2, 0);
         }
+    }
+
+    RectTransform? bar;
+    bool barSought;
+
+    /// <summary>
+    /// Where the bottom line starts: on top of the item bar while it is out, so a note never hides
+    /// a slot the player is about to drag from; at the bottom margin when the bar is folded away.
+    /// </summary>
+    float Floor(Canvas canvas)
+    {
+        if (!barSought)
+        {
+            barSought = true;
+            bar = Runtime.Find("items")?.GetComponent<UIItemBar>()?.Owner.GetComponent<RectTransform>();
+        }
+        if (!bar.Alive() || !bar!.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
+        var screenSize = Runtime.Input.ScreenSize;
+        float top = canvas.ScreenToCanvas(barCanvas.CanvasToScreen(new Vector2(0, bar.CanvasRect.YMax), screenSize), screenSize).Y;
+        return Math.Clamp(top + 6, Margin, canvas.ReferenceResolution.Y / 3);
     }
 
     /// <summary>The top of the speaker's picture in canvas pixels, or null when it cannot be placed.</summary>
