@@ -88,6 +88,20 @@ public sealed partial class Runtime
     /// </summary>
     public bool ShowMotionHint { get; set; }
 
+    /// <summary>
+    /// The game asked to end (the player chose to quit). Hosts stop between two frames, save the
+    /// settings and exit with 0; a script stops running its steps.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("The game asked to quit");
+    }
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

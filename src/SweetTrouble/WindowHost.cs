@@ -92,7 +92,7 @@ public static class WindowHost
                 at = 0;
             }
             bool shotRequested = false, shotDone = false;
-            while (!window.ShouldClose)
+            while (!window.ShouldClose && !runtime.QuitRequested)
             {
                 if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
                 {

@@ -48,6 +48,9 @@ public sealed class ScriptDriver
     /// <summary>Stops a running script between two frames (a host's Ctrl+C).</summary>
     public CancellationToken Cancellation { get; set; }
 
+    /// <summary>Steps of the last script that ran to their end (all of them, unless it failed or the game quit).</summary>
+    public int StepsRun { get; private set; }
+
     /// <summary>Frames run so far by this driver.</summary>
     public int FramesRun { get; private set; }
 
@@ -63,7 +66,17 @@ public sealed class ScriptDriver
     public void Run(Script script)
     {
         var (file, line) = (File, Line);
-        try { foreach (var step in script.Steps) Run(step); }
+        StepsRun = 0;
+        try
+        {
+            foreach (var step in script.Steps)
+            {
+                // A game that quit has ended: the steps after that are not played.
+                if (Runtime.QuitRequested) break;
+                Run(step);
+                StepsRun++;
+            }
+        }
         finally { (File, Line) = (file, line); } // later calls from code are not on the script's last line
     }
 
@@ -119,6 +132,7 @@ public sealed class ScriptDriver
     void Frame()
     {
         Cancellation.ThrowIfCancellationRequested();
+        if (Runtime.QuitRequested) return;
         StepFrame(Runtime, FrameSeconds);
         FramesRun++;
     }
