@@ -45,9 +45,13 @@ public static class WindowHost
         var clips = runtime.GetSystem<AudioSystem>().Clips;
         _ = Task.Run(() => clips.TryLoad(MenuMusic));
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
+        // A player's window opens where it was left; measured runs keep the plain 1280 × 720 so
+        // their pictures and figures compare from run to run.
+        var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
         using var window = new GameWindow(runtime, new WindowOptions
         {
             Fullscreen = options.Fullscreen,
+            Placement = remembered,
             FontFile = options.Font,
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
@@ -121,6 +125,7 @@ public static class WindowHost
         }
         finally
         {
+            if (!measured) WindowMemory.Save(runtime.Settings, window.Placement);
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;
             Game.GameManager.Social = previousSocial;

@@ -12,7 +12,8 @@ public sealed class BackCloses : Component
     /// <summary>The button to press: a path below the dialog ("bg/btnClose"), or a name found anywhere below it.</summary>
     public string button = "";
 
-    public void close()
+    /// <summary>Presses the dialog's close button. Not named "close": dialogs take that message from their own buttons.</summary>
+    public void OnBackKey()
     {
         var target = button.Length == 0 ? null : Transform.Find(button) ?? Transform.FindDeep(button);
         if (target?.Owner.GetComponent<Button>() is { } b)

@@ -15,7 +15,7 @@ public static class BackKey
         var open = rt.FindAll<BackCloses>().Where(b => b.IsActiveAndEnabled).Select(b => b.Owner);
         if (UI.TopmostFirst(rt, open).FirstOrDefault()?.GetComponent<BackCloses>() is { } dialog)
         {
-            dialog.close();
+            dialog.OnBackKey();
             return;
         }
         rt.Time.Scale = 1;
