@@ -46,6 +46,9 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Paced ? 60 : 0);
         WindowIcon.Apply();
+        // The native library keeps its borderless flag from an earlier window of this process;
+        // left set, the first toggle would leave fullscreen instead of entering it.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
         if (options.Placement is { } placement)
         {
             var fit = placement.FitTo(Monitors());

@@ -20,14 +20,12 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     public WindowPlacement FitTo(IReadOnlyList<MonitorArea> monitors, int minWidth = 320, int minHeight = 180)
     {
         if (monitors.Count == 0) return this;
-        var self = this;
-        bool Reaches(MonitorArea m) => self.Overlap(m) is ( >= MinVisible, >= MinVisible);
+        var p = this with { Width = Math.Max(Width, minWidth), Height = Math.Max(Height, minHeight) };
+        bool Reaches(MonitorArea m) => p.Overlap(m) is ( >= MinVisible, >= MinVisible);
         var home = monitors.FirstOrDefault(Reaches, monitors[0]);
         bool reachable = Reaches(home);
-        int w = Math.Clamp(Width, minWidth, Math.Max(minWidth, home.Width));
-        int h = Math.Clamp(Height, minHeight, Math.Max(minHeight, home.Height));
-        if (!reachable) return this with { X = home.X + (home.Width - w) / 2, Y = home.Y + (home.Height - h) / 2, Width = w, Height = h };
-        return this with { Width = w, Height = h };
+        p = p with { Width = Math.Clamp(p.Width, minWidth, Math.Max(minWidth, home.Width)), Height = Math.Clamp(p.Height, minHeight, Math.Max(minHeight, home.Height)) };
+        return reachable ? p : p with { X = home.X + (home.Width - p.Width) / 2, Y = home.Y + (home.Height - p.Height) / 2 };
     }
 
     (long W, long H) Overlap(MonitorArea m) =>
