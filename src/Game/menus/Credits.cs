@@ -27,7 +27,7 @@ public static class Credits
         new("NVorbis", "MIT"),
     };
 
-    /// <summary>The version the game was built as ("0.9.0"), without the build's source mark.</summary>
+    /// <summary>The version the game was built as ("1.0.0"), without the build's source mark.</summary>
     public static string Version { get; } = ReadVersion();
 
     static string ReadVersion()
