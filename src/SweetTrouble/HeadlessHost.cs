@@ -46,19 +46,7 @@ public static class HeadlessHost
     {
         if (options.Bench) return Bench.Run(options, output, errors);
 
-        Composition comp;
-        try { comp = Bootstrap.Compose(options with { Headless = true }, errors); }
-        catch (BootstrapException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-        catch (Exception e)
-        {
-            // A game installer that throws leaves no game to run: a setup fault, said plainly.
-            errors.WriteLine($"setting up the game failed: {e}");
-            return 2;
-        }
+        if (Bootstrap.ComposeOrReport(options with { Headless = true }, errors) is not { } comp) return 2;
         var rt = comp.Runtime;
         try
         {

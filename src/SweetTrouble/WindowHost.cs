@@ -32,13 +32,7 @@ public static class WindowHost
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
         _ = Warmup.Start(options.Font);
-        Runtime runtime;
-        try { runtime = Bootstrap.Compose(options, errors).Runtime; }
-        catch (BootstrapException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
+        if (Bootstrap.ComposeOrReport(options, errors) is not { Runtime: var runtime }) return 2;
         setup?.Invoke(runtime);
         // The menus' music loop is rendered from its recipe on first play, which would hold up the
         // first frame of the main menu; render it while the window opens.
@@ -87,7 +81,11 @@ public static class WindowHost
         {
             var first = options.Scene ?? Bootstrap.SplashScene;
             if (!runtime.Scenes.LoadNow(first))
+            {
+                // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
+                exit = 2;
+            }
             float at = options.At ?? DefaultScreenshotAt;
             if (options.Script != null)
             {
@@ -95,7 +93,7 @@ public static class WindowHost
                 if (scripted != 0) return scripted;
                 at = 0;
             }
-            bool shotRequested = false, shotDone = false;
+            bool shotRequested = false, shotDone = false, shotSaved = false;
             while (!window.ShouldClose && !runtime.QuitRequested)
             {
                 if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
@@ -104,6 +102,7 @@ public static class WindowHost
                     window.ScreenshotNextFrame(options.Screenshot, ok =>
                     {
                         shotDone = true;
+                        shotSaved = ok;
                         if (!ok) exit = 2;
                     });
                 }
@@ -121,7 +120,7 @@ public static class WindowHost
                 errors.WriteLine("The window closed before the screenshot was taken");
                 exit = 2;
             }
-            else if (shotDone && exit == 0) runtime.Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot!)}");
+            else if (shotSaved) runtime.Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot!)}");
         }
         finally
         {

@@ -161,14 +161,23 @@ public sealed class GameWindow : IDisposable
     /// <summary>Hands the finished picture of the next drawn frame (the whole window) to <paramref name="onCaptured"/>; the image is freed after.</summary>
     public void CaptureNextFrame(Action<Image> onCaptured) => captures.Add(onCaptured);
 
-    /// <summary>Saves the next drawn frame as a PNG file.</summary>
+    /// <summary>Saves the next drawn frame as a PNG file; <paramref name="done"/> hears whether it was written, whatever went wrong.</summary>
     public void ScreenshotNextFrame(string path, Action<bool>? done = null) => CaptureNextFrame(image =>
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, full);
-        if (!ok) Runtime.Log.Error($"Could not write the screenshot {full}");
+        bool ok = false;
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            ok = Raylib.ExportImage(image, full);
+            if (!ok) Runtime.Log.Error($"Could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Error($"Could not write the screenshot {full}: {e.Message}");
+        }
         done?.Invoke(ok);
     });
 

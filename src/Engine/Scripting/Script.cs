@@ -24,6 +24,9 @@ public sealed class Script
 
     public const float DefaultTimeout = 10f;
 
+    /// <summary>The longest wait or timeout a step may ask for: a day of frames still fits a frame counter.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
+
     Script(string? file, IReadOnlyList<ScriptStep> steps)
     {
         File = file;
@@ -81,6 +84,8 @@ public sealed class Script
             case "wait":
                 if (args.Length != 1 || !ScriptTokens.TryNumber(args[0], out var seconds) || seconds < 0)
                     return Fault(out error, "'wait' takes a number of seconds, 0 or more");
+                if (seconds > MaxWaitSeconds)
+                    return Fault(out error, $"'wait {args[0]}' is longer than a day ({MaxWaitSeconds:0} seconds at most)");
                 return step with { Number = seconds };
             case "wait-until":
             {
@@ -91,6 +96,8 @@ public sealed class Script
                 {
                     if (used != args.Length - 1 || !ScriptTokens.TryNumber(args[used], out timeout) || timeout <= 0)
                         return Fault(out error, $"after '{c.Text}' only a timeout in seconds may follow, not '{string.Join(' ', args.Skip(used))}'");
+                    if (timeout > MaxWaitSeconds)
+                        return Fault(out error, $"the timeout {args[used]} is longer than a day ({MaxWaitSeconds:0} seconds at most)");
                 }
                 return step with { Condition = c, Number = timeout };
             }

@@ -118,7 +118,7 @@ public sealed class ScriptDriver
     /// <summary>Runs <paramref name="seconds"/> of frames (real time; scaled time follows the time scale).</summary>
     public void Wait(float seconds)
     {
-        if (!(seconds >= 0) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        if (!(seconds >= 0) || seconds > Script.MaxWaitSeconds) throw new ArgumentOutOfRangeException(nameof(seconds));
         // The nearest whole number of frames, and never none for a wait that asks for some time.
         Frames(seconds == 0 ? 0 : Math.Max(1, (int)Math.Round(seconds / FrameSeconds)));
     }
