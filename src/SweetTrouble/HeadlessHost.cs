@@ -63,8 +63,9 @@ public static class HeadlessHost
                 }
             }
 
-            // A script that opens with its own scene step needs no other scene first.
-            string? first = options.Scene ?? (script?.Steps.FirstOrDefault()?.Verb == "scene" ? null : Bootstrap.SplashScene);
+            // A script that opens with its own scene step (after any stored values it sets first,
+            // as a random-play replay does) needs no other scene first.
+            string? first = options.Scene ?? (script?.Steps.FirstOrDefault(s => s.Verb != "set")?.Verb == "scene" ? null : Bootstrap.SplashScene);
             if (first != null && !rt.Scenes.LoadNow(first))
             {
                 errors.WriteLine($"scene {first}: {rt.Scenes.LastError}");

@@ -19,10 +19,13 @@ public sealed record Options
     public string? Font { get; init; }
     public string? AssetsDir { get; init; }
 
+    /// <summary>Random inputs per scene for the random-play tester; null when not asked for.</summary>
+    public int? Monkey { get; init; }
+
     public const string Usage =
         "usage: SweetTrouble [--scene NAME] [--language en|zh] [--fullscreen] [--data-dir DIR] [--seed N]\n" +
         "                    [--headless] [--script FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
-        "                    [--bench] [--font FILE] [--assets DIR]";
+        "                    [--bench] [--font FILE] [--assets DIR] [--monkey N [--scene NAME|all]]";
 
     /// <summary>Parses the arguments; a fault gives a message for the user instead of options.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -65,6 +68,11 @@ public sealed record Options
                         return Bad(a, framesText, $"a whole number of frames from 0 to {int.MaxValue}", out error);
                     o = o with { Frames = frames }; break;
                 case "--bench": o = o with { Bench = true }; break;
+                case "--monkey":
+                    if (Next() is not { } inputsText) return Fail(a, out error);
+                    if (!int.TryParse(inputsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var inputs) || inputs < 1)
+                        return Bad(a, inputsText, $"a whole number of inputs from 1 to {int.MaxValue}", out error);
+                    o = o with { Monkey = inputs }; break;
                 case "--font": o = o with { Font = Next() }; if (o.Font == null) return Fail(a, out error); break;
                 case "--assets": o = o with { AssetsDir = Next() }; if (o.AssetsDir == null) return Fail(a, out error); break;
                 case "--help" or "-h": error = Usage; return null;

@@ -19,7 +19,7 @@ public sealed class Script
     {
         "scene NAME", "wait SECONDS", "wait-until CONDITION [TIMEOUT]", "tap OBJECT", "down OBJECT", "up OBJECT",
         "drag OBJECT to OBJECT", "drop ITEM on OBJECT", "click CONTROL", "key NAME", "tilt X", "shake",
-        "expect [not] CONDITION",
+        "expect [not] CONDITION", "tap-at X Y", "down-at X Y", "up-at X Y", "drag-at X Y to X Y", "set KEY INTEGER",
     };
 
     public const float DefaultTimeout = 10f;
@@ -126,6 +126,19 @@ public sealed class Script
                 return step with { Number = x };
             case "shake":
                 if (args.Length != 0) return Fault(out error, "'shake' takes nothing");
+                return step;
+            // Screen points (pixels, y down): what a random player touched, replayed exactly.
+            case "tap-at" or "down-at" or "up-at":
+                if (args.Length != 2 || !ScriptTokens.TryNumber(args[0], out _) || !ScriptTokens.TryNumber(args[1], out _))
+                    return Fault(out error, $"'{verb}' takes a screen point: X Y in pixels");
+                return step;
+            case "drag-at":
+                if (args.Length != 5 || args[2] != "to" || !new[] { 0, 1, 3, 4 }.All(i => ScriptTokens.TryNumber(args[i], out _)))
+                    return Fault(out error, "'drag-at' reads: drag-at X Y to X Y (pixels)");
+                return step;
+            case "set":
+                if (args.Length != 2 || !int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    return Fault(out error, "'set' takes a stored setting's key and a whole number");
                 return step;
             default:
                 return Fault(out error, $"unknown step '{verb}' (steps: {string.Join("; ", Verbs)})");

@@ -20,6 +20,9 @@ public sealed class MainScript : Component
 
     int clevel;
 
+    /// <summary>The score of a level won at once; every second played takes one point off.</summary>
+    public const int MaxScore = 600;
+
     public int Level => clevel;
 
     protected override void Awake()
@@ -39,7 +42,7 @@ public sealed class MainScript : Component
     {
         GameData.main = this;
         panelTips ??= SceneLookup.Anywhere(Runtime, "PanelTips");
-        GameData.coin = Runtime.Settings.GetInt(Keys.coin, 0);
+        GameData.coin = StoredValues.GetInt(Runtime, Keys.coin);
         Localization.Instance?.SetLanguage(GameData.GetSystemLaguage());
         clevel = LevelNumber(Runtime.Scenes.ActiveScene.Name);
         GameData.cLevel = clevel;
@@ -155,7 +158,7 @@ public sealed class MainScript : Component
         SceneLookup.SetText(SceneLookup.Under(title, "Text 1"), titleText);
         SceneLookup.SetText(SceneLookup.Under(title, "Text 2"), titleText);
 
-        int score = Math.Max(0, 600 - timeCount);
+        int score = Math.Max(0, MaxScore - timeCount);
         var info = SceneLookup.Under(panel, "Panel");
         SceneLookup.SetText(SceneLookup.Under(info, "levelscore"), score.ToString(CultureInfo.InvariantCulture));
         SceneLookup.SetText(SceneLookup.Under(info, "txtTime"), FormatTime(timeCount));
@@ -169,19 +172,22 @@ public sealed class MainScript : Component
         StoreProgress(score, stars);
     }
 
+    // Everything is set in memory first: a save that fails (a full disk) must not cost the win its
+    // score and stars. The engine keeps trying the save, and the level shows that it has not worked.
     void StoreProgress(int score, int stars)
     {
         var s = Runtime.Settings;
         int lv = GameData.cLevel;
         int next = lv < 20 ? lv + 1 : 0;
+        bool save = false;
         if (GameData.levelPassed < next)
         {
             Runtime.Log.Debug("saving..");
             s.SetInt(Keys.levelPassed, next);
             GameData.levelPassed = next;
-            s.Save();
+            save = true;
         }
-        if (s.GetInt(Keys.levelScore(lv), 0) < score)
+        if (StoredValues.GetInt(Runtime, Keys.levelScore(lv)) < score)
         {
             s.SetInt(Keys.levelScore(lv), score);
             if (GameData.lvStar.Count > 0)
@@ -190,9 +196,10 @@ public sealed class MainScript : Component
                 GameData.lvStar[lv] = stars;
             }
             GameManager.getInstance().submitGameCenter();
-            if (s.GetInt(Keys.levelStar(lv), 0) < stars) s.SetInt(Keys.levelStar(lv), stars);
+            if (StoredValues.GetInt(Runtime, Keys.levelStar(lv)) < stars) s.SetInt(Keys.levelStar(lv), stars);
         }
         if (lv >= 3) s.SetInt(Keys.rateAppear, 1);
+        if (save) Runtime.SaveSettings();
     }
 
     IEnumerator failSequence()

@@ -158,7 +158,7 @@ public sealed class CutScene : Component
 
     void finish()
     {
-        bool seen = Runtime.Settings.GetInt(Keys.StartCutPlayed, 0) == 1;
+        bool seen = StoredValues.GetInt(Runtime, Keys.StartCutPlayed) == 1;
         Runtime.Scenes.Load(seen ? "LevelMenu" : "Level0");
         Runtime.Settings.SetInt(Keys.StartCutPlayed, 1);
     }

@@ -103,8 +103,9 @@ public sealed class LevelMenu : Component
             if (number != null) number.Text = level.ToString(CultureInfo.InvariantCulture);
             var parts = number?.Owner.Transform.Parent ?? button.Transform;
 
-            if (Data.lvStar.Count > level && Data.lvStar[level] >= 1)
-                for (int k = 1; k <= Data.lvStar[level]; k++)
+            // At most the three stars a button has, whatever the record says: "k <= int.MaxValue" never ends.
+            if (Data.lvStar.Count > level)
+                for (int k = 1; k <= Math.Min(Data.lvStar[level], 3); k++)
                     if (parts.Find("star" + k.ToString(CultureInfo.InvariantCulture))?.Owner.GetComponent<Image>() is { } star) star.Enabled = true;
 
             if (level == 1 || j < Data.levelPassed)

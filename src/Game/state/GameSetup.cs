@@ -16,6 +16,14 @@ public static class GameSetup
         RegisterScripting();
     }
 
+    /// <summary>Forgets the game's process-wide record, as a new process would start (random play enters each scene afresh).</summary>
+    public static void ResetProcessState()
+    {
+        GameData.ResetProcessState();
+        GameManager.ResetProcessState();
+        HostCalls.Recent.Clear();
+    }
+
     /// <summary>The game's words for scripts (won, failed, locked, items N, page N) and where the bar shows an item.</summary>
     public static void RegisterScripting()
     {

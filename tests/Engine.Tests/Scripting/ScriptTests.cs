@@ -27,6 +27,10 @@ public class ScriptParserTests
     [InlineData("wait-until shown girl soon", "only a timeout in seconds may follow")]
     [InlineData("wait-until shown girl 0", "only a timeout in seconds may follow")]
     [InlineData("tap \"open sofa", "a quote is not closed")]
+    [InlineData("tap-at 10", "'tap-at' takes a screen point")]
+    [InlineData("down-at left top", "'down-at' takes a screen point")]
+    [InlineData("drag-at 1 2 3 4", "drag-at X Y to X Y")]
+    [InlineData("set coin lots", "'set' takes a stored setting's key and a whole number")]
     public void FaultyLineNamesFileAndLine(string line, string expected)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => Script.Parse("# opening\nscene room\n" + line, "walk.txt"));
@@ -320,6 +324,33 @@ public class ScriptDriverTests
         Assert.Contains(a, f => f.StartsWith("Began"));
         Assert.Contains(a, f => f.StartsWith("Moved"));
         Assert.Contains(a, f => f.EndsWith("esc"));
+    }
+
+    [Fact]
+    public void AMonkeysLinesReplayItsRunTouchingMostlyWhatCanBeTouched()
+    {
+        var (_, play, probe) = ScriptFixture.Room();
+        var monkey = play.Monkey(300, 5);
+        Assert.Equal(300, monkey.Inputs);
+
+        var (_, replay, again) = ScriptFixture.Room();
+        replay.RunSteps(string.Join("\n", monkey.Lines));
+        replay.Tilt(0);
+        Assert.Equal(probe.frames, again.frames);
+
+        // Lines aimed at an object say so in a comment; the rest land anywhere.
+        var pointer = monkey.Lines.Where(l => l.Contains("-at ", StringComparison.Ordinal)).ToList();
+        Assert.True(pointer.Count(l => l.Contains("# ", StringComparison.Ordinal)) > pointer.Count / 2, string.Join("\n", pointer.Take(20)));
+    }
+
+    [Fact]
+    public void ScreenPointStepsAndStoredValuesRunAsWritten()
+    {
+        var (rt, play, probe) = ScriptFixture.Room();
+        play.RunSteps("set coin 60\ntap-at 100 200\ndrag-at 10 20 to 130 140");
+        Assert.Equal(60, rt.Settings.GetInt("coin"));
+        Assert.Equal("Began 100,200", probe.frames[0]);
+        Assert.Equal("Ended 130,140", probe.frames[^1]);
     }
 
     [Fact]

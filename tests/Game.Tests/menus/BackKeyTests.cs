@@ -42,9 +42,8 @@ public class BackKeyTests
                 p.Wait(1.2f);
                 return DialogLevel.Shop;
             case "pause":
-                // Opened as its button means to: the panel shows and game time stops.
-                lv.Obj("levelUI/PanelPause").SetActive(true);
-                lv.Rt.Time.Scale = 0;
+                p.Click("btnPause");
+                p.Wait(0.3f);
                 return "levelUI/PanelPause";
             default: throw new ArgumentException(dialog);
         }

@@ -79,6 +79,21 @@ public class LevelMenuTests
     }
 
     [Fact]
+    public async Task AHugeStoredStarCountShowsThreeStarsInsteadOfHanging()
+    {
+        // The star loop's counter once wrapped at int.MaxValue and never ended; run it aside so a
+        // hang fails the test instead of stopping the suite.
+        var shown = Task.Run(() =>
+        {
+            var f = Open(4, s => s.SetInt(Keys.levelStar(3), int.MaxValue));
+            var log = f.Rt.Log;
+            return (Enumerable.Range(1, 3).Count(k => f.Obj("level3").Transform.Find("star" + k)!.Owner.GetComponent<Image>()!.Enabled),
+                log.Recent.Count(l => l.Contains("levelStar_3 = 2147483647 is out of range", StringComparison.Ordinal)));
+        });
+        Assert.Equal((3, 1), await shown.WaitAsync(TimeSpan.FromSeconds(30)));
+    }
+
+    [Fact]
     public void ArrowsAndDotsTurnPagesButNeverPastTheEnds()
     {
         var f = Open();
