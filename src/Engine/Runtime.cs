@@ -102,6 +102,9 @@ public sealed partial class Runtime
         Log.Info("The game asked to quit");
     }
 
+    /// <summary>Withdraws a quit, for a host that plays on after one (random play starts the scene again).</summary>
+    public void CancelQuit() => QuitRequested = false;
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

@@ -167,12 +167,14 @@ public static class MonkeyHost
             foreach (var line in StartState(start)) monkey.Run(line);
             var rules = new PlayRules(rt);
             monkey.Run(sceneLine);
-            // A monkey that found the quit question's yes has ended the game: nothing more to play.
-            while (monkey.Inputs < inputs && fault == null && !rt.QuitRequested)
+            while (monkey.Inputs < inputs && fault == null)
             {
                 monkey.Step();
                 fault = rules.Check() ?? SettingsFileFault(settingsFile);
-                if (fault == null && rt.Scenes.ActiveScene.Name != scene)
+                // Saying yes to the quit question ends the game: play on as from the next start.
+                bool quit = rt.QuitRequested;
+                if (quit) rt.CancelQuit();
+                if (fault == null && (quit || rt.Scenes.ActiveScene.Name != scene))
                 {
                     monkey.Release();
                     monkey.Run(sceneLine);

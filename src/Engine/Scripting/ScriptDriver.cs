@@ -48,8 +48,8 @@ public sealed class ScriptDriver
     /// <summary>Stops a running script between two frames (a host's Ctrl+C).</summary>
     public CancellationToken Cancellation { get; set; }
 
-    /// <summary>Steps of the last script that ran to their end (all of them, unless it failed or the game quit).</summary>
-    public int StepsRun { get; private set; }
+    /// <summary>Expectations of the last script that were checked and held (those after a quit are not checked).</summary>
+    public int ExpectationsHeld { get; private set; }
 
     /// <summary>Frames run so far by this driver.</summary>
     public int FramesRun { get; private set; }
@@ -66,15 +66,20 @@ public sealed class ScriptDriver
     public void Run(Script script)
     {
         var (file, line) = (File, Line);
-        StepsRun = 0;
+        ExpectationsHeld = 0;
         try
         {
             foreach (var step in script.Steps)
             {
-                // A game that quit has ended: the steps after that are not played.
-                if (Runtime.QuitRequested) break;
+                // A game that quit has ended: its steps are not played, up to a scene step, which
+                // starts the game again (random play's replays go on that way).
+                if (Runtime.QuitRequested)
+                {
+                    if (step.Verb != "scene") continue;
+                    Runtime.CancelQuit();
+                }
                 Run(step);
-                StepsRun++;
+                if (step.Verb is "expect" or "wait-until") ExpectationsHeld++;
             }
         }
         finally { (File, Line) = (file, line); } // later calls from code are not on the script's last line

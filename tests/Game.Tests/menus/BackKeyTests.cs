@@ -148,19 +148,24 @@ public class BackKeyTests
     }
 
     [Fact]
-    public void SayingYesSavesAndEndsTheGameAndTheScriptStopsThere()
+    public void SayingYesSavesAndEndsTheGameUntilASceneStepStartsItAgain()
     {
         var f = Menu();
         f.Store.SetInt(Keys.coin, 42);
         Back(f.Play);
         f.Play.Wait(1.2f);
-        f.Play.RunSteps("click btnYes\nexpect scene nowhere");
+        f.Play.RunSteps("click btnYes\nexpect scene nowhere\nwait 1");
         Assert.True(f.Rt.QuitRequested);
         Assert.False(f.Store.IsDirty);
-        Assert.Equal(1, f.Play.StepsRun);
+        Assert.Equal(0, f.Play.ExpectationsHeld);
         int frames = f.Play.FramesRun;
         f.Play.Wait(1);
         Assert.Equal(frames, f.Play.FramesRun); // no frame runs after the quit
+
+        // A scene step starts the game again, as a replay of random play needs.
+        f.Play.RunSteps("scene MainMenu\nwait 1.2\nexpect active titleEN");
+        Assert.False(f.Rt.QuitRequested);
+        Assert.Equal(1, f.Play.ExpectationsHeld);
     }
 
     [Theory]
