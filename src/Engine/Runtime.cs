@@ -105,6 +105,9 @@ public sealed partial class Runtime
     /// <summary>Withdraws a quit, for a host that plays on after one (random play starts the scene again).</summary>
     public void CancelQuit() => QuitRequested = false;
 
+    /// <summary>A panel is open where the player may look for the keys (the pause panel): a desktop host names them. Cleared when a new scene loads.</summary>
+    public bool ShowKeyHint { get; set; }
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 

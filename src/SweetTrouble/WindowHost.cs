@@ -54,7 +54,9 @@ public static class WindowHost
         runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
-        window.Overlays.Add(new KeyHintOverlay { Chinese = Chinese });
+        var keyHint = KeyHintOverlay.ForThisStart(runtime);
+        keyHint.Chinese = Chinese;
+        window.Overlays.Add(keyHint);
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
         var previousHost = Game.HostCalls.Host;
         var host = new DesktopGameHost(window);

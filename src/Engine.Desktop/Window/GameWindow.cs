@@ -68,7 +68,7 @@ public sealed class GameWindow : IDisposable
         Canvas = new OverlayCanvas(Text, runtime);
         World = new WorldRenderer(this);
         Ui = new UiRenderer(this);
-        Overlays.Add(new MotionHintOverlay());
+        Overlays.Add(new MotionHintOverlay(runtime));
         runtime.Scenes.Loaded += OnSceneLoaded;
         runtime.Input.ScreenSize = Letterbox.ReferenceSize;
     }
@@ -200,8 +200,10 @@ public sealed class GameWindow : IDisposable
     bool UpdateOverlays(float dt)
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool motionKeys = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Right)
+            || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
         var input = new OverlayInput(Letterbox.WindowToScreen(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt);
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt, motionKeys);
         bool captured = false;
         foreach (var o in Overlays.ToArray())
         {
@@ -297,6 +299,7 @@ public sealed class GameWindow : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
             new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (!Paused) DrawOnWindow(lb);
         if (captures.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -328,6 +331,26 @@ public sealed class GameWindow : IDisposable
             sceneArtMark = -1;
         }
         lastFrameEnd = now;
+    }
+
+    // Hints go over the finished picture, where they can use the letterbox bars and see what the UI holds.
+    void DrawOnWindow(Letterbox lb)
+    {
+        Canvas.Scale = 1;
+        Canvas.Window = lb;
+        Canvas.WindowWidth = Raylib.GetScreenWidth();
+        Canvas.WindowHeight = Raylib.GetScreenHeight();
+        Canvas.Taken.Clear();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        try { Ui.CollectTaken(Canvas.Taken, lb); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Log.Once(LogLevel.Error, "ui-taken", $"Reading the UI's places failed: {e}"); }
+        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.DrawOnWindow(Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay-window:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        Raylib.EndBlendMode();
     }
 
     /// <summary>

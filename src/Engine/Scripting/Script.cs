@@ -19,7 +19,7 @@ public sealed class Script
     {
         "scene NAME", "wait SECONDS", "wait-until CONDITION [TIMEOUT]", "tap OBJECT", "down OBJECT", "up OBJECT",
         "drag OBJECT to OBJECT", "drop ITEM on OBJECT", "click CONTROL", "key NAME", "tilt X", "shake",
-        "expect [not] CONDITION", "tap-at X Y", "down-at X Y", "up-at X Y", "drag-at X Y to X Y", "set KEY INTEGER",
+        "expect [not] CONDITION", "tap-at X Y", "down-at X Y", "up-at X Y", "drag-at X Y to X Y", "set KEY INTEGER", "include FILE",
     };
 
     public const float DefaultTimeout = 10f;
@@ -38,7 +38,9 @@ public sealed class Script
     public IReadOnlyList<ScriptStep> Steps { get; }
 
     /// <summary>Reads a script file; an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.</summary>
-    public static Script Load(string path)
+    public static Script Load(string path) => Load(path, new List<string>());
+
+    static Script Load(string path, List<string> including)
     {
         string text;
         try { text = System.IO.File.ReadAllText(path); }
@@ -46,11 +48,16 @@ public sealed class Script
         {
             throw new ScriptSyntaxException(new[] { $"{path}: cannot read the script: {e.Message}" });
         }
-        return Parse(text, path);
+        return Parse(text, path, including);
     }
 
-    /// <summary>Reads script text; <paramref name="file"/> is the name used in fault messages.</summary>
-    public static Script Parse(string text, string? file = null)
+    /// <summary>
+    /// Reads script text; <paramref name="file"/> is the name used in fault messages, and the
+    /// folder that <c>include</c> steps are read from.
+    /// </summary>
+    public static Script Parse(string text, string? file = null) => Parse(text, file, new List<string>());
+
+    static Script Parse(string text, string? file, List<string> including)
     {
         var steps = new List<ScriptStep>();
         var faults = new List<string>();
@@ -59,10 +66,33 @@ public sealed class Script
         {
             var step = ParseLine(lines[i], file, i + 1, out var error);
             if (error != null) faults.Add($"{file ?? "script"}:{i + 1}: {error}");
+            else if (step is { Verb: "include" }) Include(step, including, steps, faults);
             else if (step != null) steps.Add(step);
         }
         if (faults.Count > 0) throw new ScriptSyntaxException(faults);
         return new Script(file, steps);
+    }
+
+    // The included steps keep their own file and line, so a failure points at the line that failed.
+    static void Include(ScriptStep step, List<string> including, List<ScriptStep> steps, List<string> faults)
+    {
+        var at = $"{step.File ?? "script"}:{step.Line}";
+        if (step.File == null)
+        {
+            faults.Add($"{at}: 'include' needs a script read from a file, to find '{step.Args[0]}' beside it");
+            return;
+        }
+        var self = Path.GetFullPath(step.File);
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(self) ?? ".", step.Args[0]));
+        if (path == self || including.Contains(path))
+        {
+            faults.Add($"{at}: '{step.Args[0]}' includes itself, directly or through another script");
+            return;
+        }
+        including.Add(self);
+        try { steps.AddRange(Load(path, including).Steps); }
+        catch (ScriptSyntaxException e) { faults.AddRange(e.Faults.Select(f => $"{f} (included at {at})")); }
+        finally { including.Remove(self); }
     }
 
     /// <summary>Reads one step; null for a blank or comment line. A fault gives <paramref name="error"/> and no step.</summary>
@@ -78,7 +108,7 @@ public sealed class Script
 
         switch (verb)
         {
-            case "scene" or "tap" or "down" or "up" or "click":
+            case "scene" or "tap" or "down" or "up" or "click" or "include":
                 if (args.Length != 1) return Fault(out error, $"'{verb}' takes one name (quote a name with spaces)");
                 return step;
             case "wait":

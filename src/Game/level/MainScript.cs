@@ -150,6 +150,7 @@ public sealed class MainScript : Component
         else SceneLookup.Under(panel, "btnNext")?.SetActive(false);
         // Offer no next level that this build does not have; "Levels" stays.
         if (GameData.cLevel < 20 && !Runtime.Scenes.Exists("level" + (clevel + 1))) SceneLookup.Under(panel, "btnNext")?.SetActive(false);
+        CentreALoneButton(panel);
         GameData.isWin = true;
         ShowPanel(panelWin, panel);
 
@@ -170,6 +171,16 @@ public sealed class MainScript : Component
             if (img != null) img.Enabled = i <= stars;
         }
         StoreProgress(score, stars);
+    }
+
+    // The panel's buttons stand in a row laid out for two; one left alone would sit off to a side.
+    static void CentreALoneButton(SceneObject? panel)
+    {
+        var shown = new[] { "btnLevel", "btnNext", "btnEnd" }
+            .Select(name => SceneLookup.Under(panel, name)).Where(b => b is { ActiveSelf: true }).ToList();
+        if (shown.Count != 1) return;
+        var t = shown[0]!.Transform;
+        t.LocalPosition = t.LocalPosition with { X = 0 };
     }
 
     // Everything is set in memory first: a save that fails (a full disk) must not cost the win its
@@ -267,7 +278,7 @@ public sealed class MainScript : Component
             case "btnTitle": fadeIn("MainMenu"); break;
             case "btnRetry": fadeIn(Runtime.Scenes.ActiveScene.Name); break;
             case "btnNext": fadeIn("level" + (clevel + 1)); HostCalls.ShowBaiAD(); break;
-            case "btnEnd": fadeIn("LevelMenu"); break;
+            case "btnEnd": fadeIn("endCutScene"); break;
             case "btnMenu": fadeIn("LevelMenu"); HostCalls.ShowBaiAD(); break;
         }
     }

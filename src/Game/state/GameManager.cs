@@ -84,13 +84,22 @@ public sealed class GameManager
         }
     }
 
-    /// <summary>Plays <paramref name="str"/> once; only the first playing of a name is followed for volume and stop-all.</summary>
-    public AudioSource? playSfx(string str)
+    /// <summary>
+    /// Plays <paramref name="str"/> once; only the first playing of a name is followed for volume and
+    /// stop-all. Its caption, if it has one, shows over <paramref name="speaker"/> (or at the bottom),
+    /// also when effects are off.
+    /// </summary>
+    public AudioSource? playSfx(string str, SceneObject? speaker = null)
     {
         if (!music.Alive()) return null;
         var clip = Clip(str);
-        if (GameData.getInstance().isSfxOn != 0) return null;
+        if (GameData.getInstance().isSfxOn != 0)
+        {
+            Captions.ForSound(str, clip, null, speaker);
+            return null;
+        }
         var src = Player?.PlayAudioClip(clip, false);
+        Captions.ForSound(str, clip, src, speaker);
         if (src == null) return null;
         src.Volume = volume_;
         if (sfxdic.TryGetValue(str, out var on) && on == 1) return src;

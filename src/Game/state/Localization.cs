@@ -54,6 +54,13 @@ public sealed class Localization : Singleton<Localization>
         foreach (var l in listeners) l();
     }
 
+    /// <summary>Whether the current language has a text for <paramref name="key"/>.</summary>
+    public bool Has(string key)
+    {
+        if (CurrentData == null) SetLanguage(0);
+        return CurrentData?.ContainsKey(key) ?? false;
+    }
+
     public string GetString(string key)
     {
         if (CurrentData == null) SetLanguage(0);

@@ -42,7 +42,7 @@ public static class StoredValues
             case Keys.coin: return (0, int.MaxValue);
             case Keys.language: return (0, 1);
             // Switches: 0 on, 1 off for the sounds; 0 not yet, 1 done for the rest.
-            case Keys.sound or Keys.sfx or Keys.StartCutPlayed or Keys.rateAppear: return (0, 1);
+            case Keys.sound or Keys.sfx or Keys.StartCutPlayed or Keys.EndCutPlayed or Keys.rateAppear: return (0, 1);
         }
         if (key.StartsWith("levelStar_", StringComparison.Ordinal)) return (0, 3);
         if (key.StartsWith("levelScore_", StringComparison.Ordinal)) return (0, MainScript.MaxScore);

@@ -81,6 +81,31 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptSyntaxException>(() => Script.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "x.txt")));
         Assert.Contains("cannot read the script", e.Message);
     }
+
+    [Fact]
+    public void AnIncludedScriptRunsInPlaceAndKeepsItsOwnLines()
+    {
+        var dir = Directory.CreateTempSubdirectory("st-include-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "win.play"), "# the walk\ntap sofa\nexpect shown lamp\n");
+            File.WriteAllText(Path.Combine(dir, "after.play"), "wait 1\ninclude win.play\nclick btnEnd\n");
+            var steps = Script.Load(Path.Combine(dir, "after.play")).Steps;
+            Assert.Equal(new[] { "wait 1", "tap sofa", "expect shown lamp", "click btnEnd" }, steps.Select(s => s.Text));
+            Assert.EndsWith("win.play", steps[1].File);
+            Assert.Equal(2, steps[1].Line);
+
+            // A loop of includes is a fault, not an endless read; a fault inside names both files.
+            File.WriteAllText(Path.Combine(dir, "win.play"), "tap sofa\ninclude after.play\nfly away\n");
+            var e = Assert.Throws<ScriptSyntaxException>(() => Script.Load(Path.Combine(dir, "after.play")));
+            Assert.Equal(2, e.Faults.Count);
+            Assert.All(e.Faults, f => Assert.EndsWith("after.play:2)", f));
+            Assert.Contains(e.Faults, f => f.Contains("includes itself"));
+            Assert.Contains(e.Faults, f => f.Contains("unknown step 'fly'"));
+            Assert.Throws<ScriptSyntaxException>(() => Script.Parse("include win.play"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
 
 public class ScriptDriverTests
