@@ -97,7 +97,7 @@ public abstract class StoryLevelHandler : LevelHandler
         deactivate(Runner);
         deactivate(girlBack);
         activate(girlBackAngry);
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlBackAngry);
         StartRoutine(nameof(gameFailed));
     }
 

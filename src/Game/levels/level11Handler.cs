@@ -147,7 +147,7 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         showHideUI(false);
         Sound.playSfx("cai");
-        Sound.playSfx("aghh");
+        Sound.playSfx("aghh", girltrample1);
     }
 
     public IEnumerator trampleSpide()
@@ -198,7 +198,7 @@ public class level11Handler : LevelHandler
             StartRoutine(nameof(gameWin));
             hide(girlScareDown);
             show(girlstandhappy);
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
         }
         if (stain?.GetComponent<SpriteRenderer>() is { } r)
             r.Fade(0, 1f).SetDelay(0.3f).OnComplete(() => Runtime.Destroy(stain!));
@@ -222,7 +222,7 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         showSpray(girlScareDown);
         Sound.playSfx("zi");
-        Sound.playSfx("ei");
+        Sound.playSfx("ei", girlScareDown);
         hide(girlScareDown);
         hide(girltrample1);
         hide(girltrample2);
@@ -233,7 +233,7 @@ public class level11Handler : LevelHandler
             hide(girlscare);
             show(girlcallout);
             StartRoutine(nameof(gameFailed));
-            Sound.playSfx("angrydoubt");
+            Sound.playSfx("angrydoubt", girlcallout);
         });
     }
 

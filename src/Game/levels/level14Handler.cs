@@ -108,7 +108,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweatunhappy);
             StartRoutine(nameof(gameFailed));
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
         }, HotBagSeconds));
     }
 
@@ -120,7 +120,7 @@ public class level14Handler : LevelHandler
         {
             hide(girlsweatcough);
             show(girlsweathappy);
-            Sound.playSfx("giggle");
+            Sound.playSfx("giggle", girlsweathappy);
             StartRoutine(nameof(gameWin));
         }
         else
@@ -129,7 +129,7 @@ public class level14Handler : LevelHandler
             hide(girlsleepcough1);
             hide(girlsweatcough);
             show(girlsweatunhappy);
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
             StartRoutine(nameof(gameFailed));
         }
     }
@@ -148,7 +148,7 @@ public class level14Handler : LevelHandler
         {
             hide(changed);
             show(after1s);
-            Sound.playSfx(sound);
+            Sound.playSfx(sound, after1s);
             StartRoutine(nameof(gameFailed));
         });
     }

@@ -187,7 +187,7 @@ public class level15Handler : LevelHandler
             Runtime.Log.Info("right");
             hide(girlback);
             show(girlstandhappy);
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
             StartRoutine(nameof(gameWin));
         }
         else
@@ -205,7 +205,7 @@ public class level15Handler : LevelHandler
                 after(0.05f, () => body.AngularVelocity = TipRate);
             }
             Sound.playSfx("break");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlUnhappy);
             hide(girlback);
             show(girlUnhappy);
             StartRoutine(nameof(gameFailed));

@@ -160,7 +160,7 @@ public class level16Handler : LevelHandler
                 hide(girlblind);
                 show(girlrelease);
                 StartRoutine(nameof(gameWin));
-                Sound.playSfx("release");
+                Sound.playSfx("release", girlrelease);
             });
             return;
         }
@@ -195,7 +195,7 @@ public class level16Handler : LevelHandler
         hide(girlslapshelf2);
         moveTo(girlkillmos, girlslapshelf2);
         StartRoutine(nameof(gameFailed));
-        Sound.playSfx("ah");
+        Sound.playSfx("ah", girlkillmos);
     }
 
     static void moveTo(SceneObject? g, SceneObject? to)

@@ -163,7 +163,7 @@ public class level17Handler : LevelHandler
                 show(boyknifelook);
                 Data.isLock = false;
                 StartRoutine(nameof(boyDistract));
-                Sound.playSfx("doubtman");
+                Sound.playSfx("doubtman", boyknifelook);
             }
             else
             {
@@ -186,7 +186,7 @@ public class level17Handler : LevelHandler
                 show(girlsurround);
                 StartRoutine(nameof(gameFailed));
             }
-            Sound.playSfx("osh");
+            Sound.playSfx("osh", shown(boyhurt) ? girlkick : girlsurround);
         }
         if (shown(boyhurt))
         {
@@ -203,8 +203,8 @@ public class level17Handler : LevelHandler
                 t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine(nameof(gameWin)));
             }
             else StartRoutine(nameof(gameWin));
-            Sound.playSfx("yaa");
-            Sound.playSfx("boyfail");
+            Sound.playSfx("yaa", girlkick);
+            Sound.playSfx("boyfail", boyfly);
         }
     }
 
@@ -214,7 +214,7 @@ public class level17Handler : LevelHandler
         boyknife?.SetActive(false);
         hide(boyknifelook);
         show(boyhurt);
-        Sound.playSfx("eren");
+        Sound.playSfx("eren", boyhurt);
         StartRoutine(nameof(girlRevenge));
     }
 
@@ -224,7 +224,7 @@ public class level17Handler : LevelHandler
         hide(boyknife);
         show(boyenvade);
         StartRoutine(nameof(reKnife));
-        Sound.playSfx("eiboy");
+        Sound.playSfx("eiboy", boyenvade);
     }
 
     IEnumerator boyDistract()
@@ -249,7 +249,7 @@ public class level17Handler : LevelHandler
         yield return Wait.Seconds(0.5f);
         hide(girlback);
         show(girlsurround);
-        Sound.playSfx("osh");
+        Sound.playSfx("osh", girlsurround);
         StartRoutine(nameof(gameFailed));
     }
 
@@ -268,7 +268,7 @@ public class level17Handler : LevelHandler
         hide(girlback);
         show(girlsurround);
         StartRoutine(nameof(gameFailed));
-        Sound.playSfx("osh");
+        Sound.playSfx("osh", girlsurround);
     }
 
     public override IEnumerator gameFailed() => stoppingFail();

@@ -96,7 +96,7 @@ public class level18Handler : LevelHandler
             fires[i].SetActive(i < Puzzles[Pattern].Length && Puzzles[Pattern][i] != 0);
         }
         Sound.playSfx("fireexplode");
-        Sound.playSfx("osh");
+        Sound.playSfx("osh", girlfallback);
         Sound.playMusic("bgtense");
     }
 
@@ -183,7 +183,7 @@ public class level18Handler : LevelHandler
                 hide(girlback);
                 show(girlrelease);
                 StartRoutine(nameof(gameWin));
-                Sound.playSfx("release");
+                Sound.playSfx("release", girlrelease);
             });
         });
     }

@@ -192,7 +192,7 @@ public class level19Handler : LevelHandler
                 hide(girlback);
                 show(girlcallout);
                 StartRoutine(nameof(gameFailed));
-                Sound.playSfx("angrydoubt");
+                Sound.playSfx("angrydoubt", girlcallout);
             });
         });
     }

@@ -169,7 +169,7 @@ public class level1Handler : StoryLevelHandler
         if (Wish != thing)
         {
             Sound.playSfx("wrong");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlUnHappy);
             // No new wish may pop up over the disappointed girl.
             StopRoutine(nameof(loop));
             deactivate(girlSearch);
@@ -224,6 +224,6 @@ public class level1Handler : StoryLevelHandler
         riseHeart();
         StartRoutine(nameof(gameWin));
         Sound.playSfx("giveheart");
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
     }
 }

@@ -175,7 +175,7 @@ public class level2Handler : StoryLevelHandler
     /// <summary>The cat wakes up cross, and the level fails.</summary>
     void catAwaken()
     {
-        Sound.playSfx("catunhappy");
+        Sound.playSfx("catunhappy", catAwake);
         shakeScene();
         deactivate(catSleep);
         activate(catAwake);
@@ -191,7 +191,7 @@ public class level2Handler : StoryLevelHandler
         deactivate(girlMusic);
         activate(girlHappy);
         StartRoutine(nameof(gameWin));
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
     }
 
     /// <summary>The cat leaps at the uncovered bra and drops it at the girl's feet.</summary>
@@ -205,7 +205,7 @@ public class level2Handler : StoryLevelHandler
         deactivate(sleepZZZ);
         deactivate(bra);
         activate(catSmile);
-        Sound.playSfx("cathappy");
+        Sound.playSfx("cathappy", catSmile);
         if (!catSmile.Alive() || !braDrop.Alive())
         {
             catLanded();
@@ -216,7 +216,7 @@ public class level2Handler : StoryLevelHandler
 
     void catLanded()
     {
-        Sound.playSfx("sigh");
+        Sound.playSfx("sigh", girlMusic);
         StartRoutine(nameof(catJumpOver));
     }
 

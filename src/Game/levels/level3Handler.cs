@@ -101,7 +101,7 @@ public class level3Handler : StoryLevelHandler
                     deactivate(girlNormal);
                     deactivate(girlSearch);
                     activate(girlHappy);
-                    Sound.playSfx("wow");
+                    Sound.playSfx("wow", girlHappy);
                 }
                 break;
             case "feedbad":
@@ -123,7 +123,7 @@ public class level3Handler : StoryLevelHandler
                 deactivate(girlSearch);
                 deactivate(girlNormal);
                 StartRoutine(nameof(gameFailed));
-                Sound.playSfx("ah");
+                Sound.playSfx("ah", girlScare);
                 break;
             case "touchMe":
                 Data.isLock = true;
@@ -208,7 +208,7 @@ public class level3Handler : StoryLevelHandler
     {
         birdAnim?.SetTrigger("fly");
         Sound.playSfx("wing");
-        Sound.playSfx("ei");
+        Sound.playSfx("ei", girlNormal);
         setFlip(true);
         if (!bird.Alive() || !girlNormal.Alive())
         {
@@ -245,7 +245,7 @@ public class level3Handler : StoryLevelHandler
         deactivate(girlNormal);
         activate(girlBackAngry);
         StartRoutine(nameof(gameFailed));
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlBackAngry);
     }
 
     /// <summary>One second on, the heart rises and the level is won.</summary>

@@ -200,7 +200,7 @@ public class level4Handler : StoryLevelHandler
         yield return Wait.Seconds(1);
         activate(TVyouka);
         StartRoutine(nameof(gameWin));
-        Sound.playSfx("1234");
+        Sound.playSfx("1234", TVyouka);
     }
 
     public IEnumerator waitUnhappy()
@@ -211,7 +211,7 @@ public class level4Handler : StoryLevelHandler
         activate(girlUnhappy);
         Data.isLock = false;
         Data.main?.gameFailed();
-        Sound.playSfx("sigh");
+        Sound.playSfx("sigh", girlUnhappy);
     }
 
     public IEnumerator girlScared()
@@ -221,7 +221,7 @@ public class level4Handler : StoryLevelHandler
         activate(girlScare);
         Data.isLock = false;
         Data.main?.gameFailed();
-        Sound.playSfx("ah");
+        Sound.playSfx("ah", girlScare);
         Sound.playSfx("electric");
     }
 
@@ -236,7 +236,7 @@ public class level4Handler : StoryLevelHandler
         yield return Wait.Seconds(2);
         deactivate(girlRemote);
         activate(girlHappy);
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
         riseHeart();
         Data.main?.gameWin(false);
         Sound.playSfx("giveheart");

@@ -193,13 +193,13 @@ public class level5Handler : LevelHandler
                 show(girlpraise);
                 StartRoutine(nameof(gameWin));
                 Sound.stopMusic("boil");
-                Sound.playSfx("en");
+                Sound.playSfx("en", girlpraise);
                 break;
             case Outcome.Nausea:
                 show(girlpuke);
                 StartRoutine(nameof(gameFailed));
                 Sound.stopMusic("boil");
-                Sound.playSfx("err");
+                Sound.playSfx("err", girlpuke);
                 break;
             default:
                 show(girlbacktouch);
@@ -224,7 +224,7 @@ public class level5Handler : LevelHandler
         StartRoutine(nameof(gameFailed));
         Sound.playSfx("exceed");
         fire?.SetActive(false);
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlangryback);
     }
 
     /// <summary>One second on, the heart rises from the praising girl and the level is won.</summary>

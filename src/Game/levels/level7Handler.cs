@@ -137,7 +137,7 @@ public class level7Handler : LevelHandler
                 hide(girlback);
                 show(girlpraise);
                 StartRoutine(nameof(gameWin));
-                Sound.playSfx("en");
+                Sound.playSfx("en", girlpraise);
             });
             return;
         }
@@ -146,7 +146,7 @@ public class level7Handler : LevelHandler
         girlslipdown?.GetComponent<Animator>()?.SetTrigger("slip");
         shakeScene();
         StartRoutine(nameof(gameFailed));
-        Sound.playSfx("aiyo");
+        Sound.playSfx("aiyo", girlslipdown);
     }
 
     protected override void OnUseItem(string param)

@@ -162,7 +162,7 @@ public class level9Handler : LevelHandler
                 show(loliface);
                 loliWalk?.Kill();
                 loliUpDown?.Kill();
-                Sound.playSfx("doubt");
+                Sound.playSfx("doubt", loliface);
                 after(1, () =>
                 {
                     show(loliside);
@@ -241,7 +241,7 @@ public class level9Handler : LevelHandler
         yield return Wait.Seconds(2);
         hide(manFace);
         show(mangive);
-        Sound.playSfx("hehehehe");
+        Sound.playSfx("hehehehe", mangive);
         yield return Wait.Seconds(1);
         handOverCoin();
     }
@@ -275,7 +275,7 @@ public class level9Handler : LevelHandler
         hide(girlback);
         show(girlstandhappy);
         StartRoutine(nameof(gameWin));
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlstandhappy);
     }
 
     void handOverCoin()
@@ -319,8 +319,8 @@ public class level9Handler : LevelHandler
         yield return Wait.Seconds(1);
         hide(workerStand);
         show(workershy);
-        Sound.playSfx("boysmile");
-        Sound.playSfx("wow");
+        Sound.playSfx("boysmile", workershy);
+        Sound.playSfx("wow", girlbacktouch);
         swellHeart();
         StartRoutine(nameof(gameFailed));
     }
@@ -368,7 +368,7 @@ public class level9Handler : LevelHandler
             show(girlangryback);
             show(angrymark);
             StartRoutine(nameof(gameFailed));
-            Sound.playSfx("angrydoubt");
+            Sound.playSfx("angrydoubt", girlangryback);
         });
     }
 
