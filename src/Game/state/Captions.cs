@@ -208,7 +208,7 @@ public sealed class Captions : Component
             barSought = true;
             bar = Runtime.Find("items")?.GetComponent<UIItemBar>()?.Owner.GetComponent<RectTransform>();
         }
-        if (!bar.Alive() || !bar!.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
+        if (!bar.Alive() || !bar.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
         var screenSize = Runtime.Input.ScreenSize;
         float top = canvas.ScreenToCanvas(barCanvas.CanvasToScreen(new Vector2(0, bar.CanvasRect.YMax), screenSize), screenSize).Y;
         return Math.Clamp(top + 6, Margin, canvas.ReferenceResolution.Y / 3);
