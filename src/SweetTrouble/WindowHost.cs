@@ -32,7 +32,7 @@ public static class WindowHost
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
         _ = Warmup.Start(options.Font);
-        if (Bootstrap.ComposeOrReport(options, errors) is not { Runtime: var runtime }) return 2;
+        if (Bootstrap.ComposeOrReport(options, errors) is not { Runtime: var runtime, Seed: var seed }) return 2;
         setup?.Invoke(runtime);
         // The menus' music loop is rendered from its recipe on first play, which would hold up the
         // first frame of the main menu; render it while the window opens.
@@ -52,6 +52,7 @@ public static class WindowHost
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
         var keyHint = KeyHintOverlay.ForThisStart(runtime);
         keyHint.Chinese = Chinese;
+        keyHint.Pad = () => window.Pad.InUse;
         window.Overlays.Add(keyHint);
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
         var previousHost = Game.HostCalls.Host;
@@ -75,6 +76,7 @@ public static class WindowHost
         });
 
         int exit = 0;
+        Recording? recording = null;
         try
         {
             var first = options.Scene ?? Bootstrap.SplashScene;
@@ -83,6 +85,12 @@ public static class WindowHost
                 // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
                 exit = 2;
+            }
+            if (options.Record != null)
+            {
+                // The seed goes into the recording's first line, so a window run's play replays too.
+                recording = Recording.Start(runtime, options.Record, seed, options.Language, window: true, errors);
+                if (recording == null) return 2;
             }
             float at = options.At ?? DefaultScreenshotAt;
             if (options.Script != null)
@@ -122,6 +130,7 @@ public static class WindowHost
         }
         finally
         {
+            recording?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;
             Game.GameManager.Social = previousSocial;
