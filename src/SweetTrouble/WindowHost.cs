@@ -39,9 +39,13 @@ public static class WindowHost
         var clips = runtime.GetSystem<AudioSystem>().Clips;
         _ = Task.Run(() => clips.TryLoad(MenuMusic));
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
+        // A player's window opens where it was left; measured runs keep the plain 1280 × 720 so
+        // their pictures and figures compare from run to run.
+        var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
         using var window = new GameWindow(runtime, new WindowOptions
         {
             Fullscreen = options.Fullscreen,
+            Placement = remembered,
             FontFile = options.Font,
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
@@ -100,7 +104,7 @@ public static class WindowHost
                 at = 0;
             }
             bool shotRequested = false, shotDone = false, shotSaved = false;
-            while (!window.ShouldClose)
+            while (!window.ShouldClose && !runtime.QuitRequested)
             {
                 if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
                 {
@@ -130,6 +134,7 @@ public static class WindowHost
         }
         finally
         {
+            if (!measured) WindowMemory.Save(runtime.Settings, window.Placement);
             recording?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;

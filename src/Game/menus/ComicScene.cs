@@ -42,13 +42,20 @@ public abstract class ComicScene : Component
         // Read once: the flag this viewing stores at its end must not make it skippable.
         skippable = StoredValues.GetInt(Runtime, PlayedKey) == 1;
         SceneLookup.Anywhere(Runtime, "skipHint")?.SetActive(skippable);
+        Captions.Host(Runtime).SpeechDrawn = true;
         Begin();
     }
 
     protected override void Update()
     {
         if (!skippable || leaving) return;
-        if (Runtime.Input.PointerDown || Runtime.Input.GetKeyDown(Key.Escape)) skip();
+        if (Runtime.Input.PointerDown) skip();
+    }
+
+    /// <summary>The back key (Escape) skips a comic seen before, as a tap does.</summary>
+    public void back()
+    {
+        if (skippable && !leaving) skip();
     }
 
     void skip()

@@ -4,7 +4,7 @@ namespace SweetTrouble.Game;
 
 /// <summary>
 /// The settings dialog of the main menu: music and effect switches, the volume and the language,
-/// each stored the moment it changes. Its panel drops in when the dialog is activated and goes
+/// each stored the moment it changes, and the way to the About dialog. Its panel drops in when the dialog is activated and goes
 /// back up on close.
 /// </summary>
 public sealed class PanelSetting : Component
@@ -42,6 +42,7 @@ public sealed class PanelSetting : Component
         data.isSfxOn = StoredValues.GetInt(Runtime, Keys.sfx);
         Control<Toggle>("ToggleMusic")?.SetIsOnWithoutNotify(data.isSoundOn == 0);
         Control<Toggle>("ToggleSfx")?.SetIsOnWithoutNotify(data.isSfxOn == 0);
+        Control<Toggle>("ToggleCaptions")?.SetIsOnWithoutNotify(Captions.On(Runtime));
         Control<Toggle>("Radio " + data.GetSystemLaguage())?.SetIsOnWithoutNotify(true);
 
         if (bg != null) bg.LocalMoveY(0, MoveSeconds).OnComplete(() => islock = false);
@@ -49,10 +50,17 @@ public sealed class PanelSetting : Component
         gm.playSfx("menuDrop");
     }
 
-    /// <summary>The dialog's buttons call this with their own object; only "btnNo" closes.</summary>
+    /// <summary>The dialog's buttons call this with their own object: "btnNo" closes, "btnAbout" opens the About dialog.</summary>
     public void OnClick(SceneObject g)
     {
-        if (islock || g.Name != "btnNo") return;
+        if (islock) return;
+        if (g.Name == "btnAbout")
+        {
+            GameManager.getInstance().playSfx("click");
+            SceneLookup.Under(Owner, "PanelAbout")?.SetActive(true);
+            return;
+        }
+        if (g.Name != "btnNo") return;
         islock = true;
         GameManager.getInstance().playSfx("menuUp");
         if (bg == null)
@@ -92,6 +100,10 @@ public sealed class PanelSetting : Component
                 if (!t.IsOn) gm.stopAllSFX();
                 s.SetInt(Keys.sfx, data.isSfxOn);
                 break;
+            case "ToggleCaptions":
+                gm.playSfx("click");
+                s.SetInt(Keys.captions, t.IsOn ? 1 : 0);
+                break;
             case "Radio 0":
             case "Radio 1":
                 gm.playSfx("click");
@@ -120,7 +132,7 @@ public sealed class PanelSetting : Component
         var title = Localization.Get("settingTitle");
         SceneLookup.SetText(SceneLookup.Under(header, "Text 1"), title);
         SceneLookup.SetText(SceneLookup.Under(header, "Text 2"), title);
-        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage" })
+        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage", "settingAbout" })
             SceneLookup.SetText(Named(key), Localization.Get(key));
         if (panelMain.Alive()) panelMain!.initView();
     }
