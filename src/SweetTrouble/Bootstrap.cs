@@ -45,6 +45,7 @@ public static class Bootstrap
         log.OpenFile(logPath);
 
         // Without --seed a windowed game varies from run to run; headless runs repeat exactly.
+        _ = SettingsData.WarmUp();
         int seed = options.Seed ?? (options.Headless || options.Bench ? 0 : Environment.TickCount);
         var settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log);
         var runtime = new Runtime(settings, log, seed);
