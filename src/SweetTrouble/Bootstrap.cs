@@ -19,6 +19,9 @@ public static class Bootstrap
     public const string SettingsFileName = "settings.json";
     public const string LogFileName = "sweet-trouble.log";
 
+    /// <summary>The music the first scenes play: rendered before the other loops.</summary>
+    public const string MenuMusic = "bgmusic";
+
     // A log that grows past this is moved aside once at start-up, so it never fills the disk.
     const long MaxLogBytes = 4 << 20;
 
@@ -56,6 +59,10 @@ public static class Bootstrap
         {
             runtime.Assets = new AssetCatalog(assets);
             YamlSceneSource.Install(runtime);
+            var clips = AudioClips.For(runtime.Assets);
+            clips.Log ??= log;
+            clips.Rendered = new RenderedClipCache(CacheDir(options), log);
+            _ = clips.PreloadMusicInBackground(MenuMusic);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
         log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");
@@ -95,6 +102,20 @@ public static class Bootstrap
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", "sweet-trouble");
+    }
+
+    /// <summary>
+    /// Where rendered music is kept: beside the data of a run given --data-dir (so such a run leaves
+    /// nothing elsewhere), else $XDG_CACHE_HOME/sweet-trouble, else ~/.cache/sweet-trouble.
+    /// </summary>
+    public static string CacheDir(Options options)
+    {
+        if (options.DataDir != null) return Path.Combine(DataDir(options), "cache");
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sweet-trouble");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".cache", "sweet-trouble");
     }
 
     static void RotateLog(string path)

@@ -17,9 +17,6 @@ public static class WindowHost
     /// <summary>Seconds of game time before a screenshot when --at is not given.</summary>
     public const float DefaultScreenshotAt = 1f;
 
-    /// <summary>The music the first scenes play.</summary>
-    public const string MenuMusic = "bgmusic";
-
     public static int Run(Options options) => Run(options, Console.Error, null);
 
     /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
@@ -40,10 +37,6 @@ public static class WindowHost
             return 2;
         }
         setup?.Invoke(runtime);
-        // The menus' music loop is rendered from its recipe on first play, which would hold up the
-        // first frame of the main menu; render it while the window opens.
-        var clips = runtime.GetSystem<AudioSystem>().Clips;
-        _ = Task.Run(() => clips.TryLoad(MenuMusic));
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
         using var window = new GameWindow(runtime, new WindowOptions
         {
@@ -106,9 +99,6 @@ public static class WindowHost
                 window.RunFrame();
                 if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
                     runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
-                // Music loops are synthesised on first play, which held up the first frame of each
-                // level; once the first frame is out, render them all in the background.
-                if (window.FrameCount == 1) _ = clips.PreloadInBackground(clips.Names().Where(n => n.StartsWith("bg", StringComparison.Ordinal)));
                 if (shotDone) break;
                 if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
             }

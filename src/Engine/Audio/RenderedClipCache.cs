@@ -1,0 +1,69 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace SweetTrouble.Engine;
+
+/// <summary>
+/// Rendered music loops kept in a folder as 16-bit WAV files, named by a hash of the recipe's text
+/// and of the engine build that rendered it: a loop is synthesised once per machine instead of at
+/// every launch, and a changed recipe or synthesiser simply misses. A damaged or unwritable cache
+/// only costs a render.
+/// </summary>
+public sealed class RenderedClipCache
+{
+    // The synthesiser's code is part of what a recipe sounds like.
+    static readonly string Build = typeof(RenderedClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    readonly Log? log;
+
+    public RenderedClipCache(string folder, Log? log = null)
+    {
+        Folder = folder;
+        this.log = log;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>The file a recipe's rendering is kept in.</summary>
+    public string PathOf(string recipe)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Build + "\n" + recipe));
+        return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 16)) + ".wav");
+    }
+
+    /// <summary>The kept rendering of <paramref name="recipe"/>, or null when there is none (or it is damaged).</summary>
+    public AudioClip? TryRead(string recipe, string name, string origin)
+    {
+        var path = PathOf(recipe);
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var clip = WavReader.Read(File.ReadAllBytes(path), name, path);
+            return new AudioClip(name, clip.Samples, clip.Channels, clip.SampleRate, origin);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or ArgumentException)
+        {
+            log?.Info($"Rendered sound {path} could not be used ({e.Message}); rendering it again");
+            return null;
+        }
+    }
+
+    /// <summary>Keeps a rendering; written beside and renamed into place, so a reader never sees half a file.</summary>
+    public void Write(string recipe, AudioClip clip)
+    {
+        var path = PathOf(recipe);
+        var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(temp, WavReader.Write(clip));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Info($"Rendered sound {clip.Name} could not be kept in {Folder} ({e.Message})");
+            try { File.Delete(temp); }
+            catch (Exception) { }
+        }
+    }
+}
