@@ -216,43 +216,36 @@ public sealed class GameWindow : IDisposable
         var drawStart = clock.Elapsed.TotalMilliseconds;
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
-        EnsureTarget(lb.Width, lb.Height);
         RefreshArtAfterResize(lb);
         Art.TakeReady();
 
-        try { World.Draw(target, lb); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // Image effects read the picture back, so only they need it in a texture first; otherwise
+        // drawing straight to the window saves a full-screen copy and a full-screen clear.
+        bool direct = !World.NeedsTexture();
+        if (direct)
         {
-            // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
-            Raylib.EndBlendMode();
-            Raylib.EndScissorMode();
+            Raylib.BeginDrawing();
+            bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
+            if (bars || !World.CoversPicture()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(lb.X, lb.Y, 0);
+            DrawWorld(null, lb);
+            DrawUi(lb);
+            Rlgl.PopMatrix();
+        }
+        else
+        {
+            EnsureTarget(lb.Width, lb.Height);
+            DrawWorld(target, lb);
+            Raylib.BeginTextureMode(target);
+            DrawUi(lb);
             Raylib.EndTextureMode();
-            Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
-        }
 
-        Raylib.BeginTextureMode(target);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Canvas.Scale = lb.Scale;
-        Canvas.TargetWidth = lb.Width;
-        Canvas.TargetHeight = lb.Height;
-        try { Ui.Draw(Canvas); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+                new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
-        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
-        {
-            if (!o.Visible) continue;
-            try { o.Draw(Canvas); }
-            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-            new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (captures.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -284,6 +277,39 @@ public sealed class GameWindow : IDisposable
             sceneArtMark = -1;
         }
         lastFrameEnd = now;
+    }
+
+    void DrawWorld(RenderTexture2D? into, Letterbox lb)
+    {
+        try { World.Draw(into, lb); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
+            Raylib.EndBlendMode();
+            Raylib.EndScissorMode();
+            if (into != null) Raylib.EndTextureMode();
+            Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
+        }
+    }
+
+    void DrawUi(Letterbox lb)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Canvas.Scale = lb.Scale;
+        Canvas.TargetWidth = lb.Width;
+        Canvas.TargetHeight = lb.Height;
+        try { Ui.Draw(Canvas); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
+        }
+        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.Draw(Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        Raylib.EndBlendMode();
     }
 
     /// <summary>
