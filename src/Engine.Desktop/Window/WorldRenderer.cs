@@ -39,8 +39,8 @@ public sealed class WorldRenderer : IDisposable
         {
             if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
             var ls = r.Transform.LossyScale;
-            float grow = MathF.Max(1, MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
-            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * grow));
+            float size = MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size), size < 0.5f));
         }
         window.Ui.CollectArt(letterbox, requests, later);
         window.Art.Preload(requests);
@@ -176,6 +176,7 @@ public sealed class WorldRenderer : IDisposable
             float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
             float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
             e = window.Art.Get(SpriteArt.Request(s, scale));
+            ArtCache.ShownAt(e, shown / e.Scale);
         }
         var texture = e?.Texture ?? white;
         if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
