@@ -29,23 +29,35 @@ public static class WindowHost
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
         _ = Warmup.Start(options.Font);
-        Runtime runtime;
-        try { runtime = Bootstrap.Compose(options, errors).Runtime; }
-        catch (BootstrapException e)
+        var first = options.Scene ?? Bootstrap.SplashScene;
+        // The game is composed and its first scene file read while the window opens.
+        var composing = Task.Run(() =>
         {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-        setup?.Invoke(runtime);
+            var rt = Bootstrap.Compose(options, errors).Runtime;
+            rt.Scenes.Source?.TryPrepare(first, out _, out _);
+            return rt;
+        });
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
-        using var window = new GameWindow(runtime, new WindowOptions
+        var windowOptions = new WindowOptions
         {
             Fullscreen = options.Fullscreen,
             FontFile = options.Font,
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
-        });
+        };
+        GameWindow.Open(windowOptions);
+        Runtime runtime;
+        try { runtime = composing.GetAwaiter().GetResult(); }
+        catch (BootstrapException e)
+        {
+            GameWindow.CloseOpened();
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+        runtime.MakeCurrent();
+        setup?.Invoke(runtime);
+        using var window = new GameWindow(runtime, windowOptions);
         runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
@@ -74,7 +86,6 @@ public static class WindowHost
         int exit = 0;
         try
         {
-            var first = options.Scene ?? Bootstrap.SplashScene;
             if (!runtime.Scenes.LoadNow(first))
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
             float at = options.At ?? DefaultScreenshotAt;

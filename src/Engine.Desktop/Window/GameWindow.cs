@@ -28,24 +28,12 @@ public sealed class GameWindow : IDisposable
     (int W, int H) artSize = (Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
     int sizeChangedAt = -1;
 
-    /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
+    /// <summary>Opens the window (unless <see cref="Open"/> did). Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
     public GameWindow(Runtime runtime, WindowOptions? options = null)
     {
         this.options = options ??= new WindowOptions();
         Runtime = runtime;
-
-        NativeHeap.ReturnLargeBlocks();
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Paced) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetWindowMinSize(320, 180);
-        // Escape is the game's back key, not a way out of the program.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Paced ? 60 : 0);
-        WindowIcon.Apply();
-        if (options.Fullscreen) ToggleFullscreen();
+        Open(options);
 
         Fonts = new FontSet(options.FontFile, runtime.Log);
         TextRenderer = new TextRenderer(Fonts);
@@ -59,6 +47,34 @@ public sealed class GameWindow : IDisposable
         Overlays.Add(new MotionHintOverlay());
         runtime.Scenes.Loaded += OnSceneLoaded;
         runtime.Input.ScreenSize = Letterbox.ReferenceSize;
+    }
+
+    /// <summary>
+    /// Opens the native window alone, before the game exists: opening it is the slowest step of a
+    /// launch, so a host makes the game ready on another thread meanwhile. The window that a
+    /// <see cref="GameWindow"/> is then made for is this one.
+    /// </summary>
+    public static void Open(WindowOptions options)
+    {
+        if (Raylib.IsWindowReady()) return;
+        NativeHeap.ReturnLargeBlocks();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Paced) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Paced ? 60 : 0);
+        WindowIcon.Apply();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened when no game came to use it.</summary>
+    public static void CloseOpened()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
     public Runtime Runtime { get; }
