@@ -33,7 +33,9 @@ public static class SceneTour
             foreach (var name in names)
             {
                 var label = $"scene change to {name} ({(lap == 0 ? "first visit" : "lap " + (lap + 1))})";
-                if (Visit(window, name) is not { } ms)
+                var (visit, now) = Visit(window, name);
+                if (now != name) label += $", which moved on to {now}";
+                if (visit is not { } ms)
                 {
                     visits[lap].Add(new BenchRow("tour", $"{label}: does not load ({rt.Scenes.LastError})", "-", "", "", false));
                     continue;
@@ -60,13 +62,14 @@ public static class SceneTour
         }
     }
 
-    /// <summary>Milliseconds from asking for the scene to its first drawn frame; null when it did not load.</summary>
-    static double? Visit(GameWindow window, string name)
+    /// <summary>Milliseconds from asking for the scene to its first drawn frame (null when it did not load), and the scene shown after.</summary>
+    static (double? Ms, string Now) Visit(GameWindow window, string name)
     {
         int n = window.Stats.SceneChangeMs.Count;
         window.Runtime.Scenes.Load(name);
         for (int f = 0; f < SettleFrames; f++) window.RunFrame();
-        return window.Stats.SceneChangeMs.Count > n && window.Runtime.Scenes.ActiveScene.Name == name ? window.Stats.SceneChangeMs[n] : null;
+        var now = window.Runtime.Scenes.ActiveScene.Name;
+        return (window.Stats.SceneChangeMs.Count > n && now != "" ? window.Stats.SceneChangeMs[n] : null, now);
     }
 
     /// <summary>Draw times of the scene as it plays; a scene that moves on by itself is measured until it does.</summary>
