@@ -88,6 +88,9 @@ public sealed partial class Runtime
     /// </summary>
     public bool ShowMotionHint { get; set; }
 
+    /// <summary>A panel is open where the player may look for the keys (the pause panel): a desktop host names them. Cleared when a new scene loads.</summary>
+    public bool ShowKeyHint { get; set; }
+
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -155,11 +158,30 @@ public sealed partial class Runtime
         ProcessDestroyQueue();
         Scenes.ApplyPendingLoad();
         Input.EndFrame();
-        if (Settings.IsDirty)
+        if (Settings.IsDirty) SaveSettings();
+    }
+
+    /// <summary>Why the last save of the settings failed; null once a save has worked.</summary>
+    public string? SaveFault { get; private set; }
+
+    /// <summary>
+    /// Saves the settings now; never throws. A failed save leaves them unsaved, so the end of every
+    /// frame tries again until one works.
+    /// </summary>
+    public bool SaveSettings()
+    {
+        try
         {
-            try { Settings.Save(); }
-            // Tried again every frame until it works; said once per kind of failure, not 60 times a second.
-            catch (Exception e) { Log.Once(LogLevel.Error, "settings-save:" + e.Message, $"Saving settings failed: {e.Message}"); }
+            Settings.Save();
+            SaveFault = null;
+            return true;
+        }
+        catch (Exception e)
+        {
+            SaveFault = e.Message;
+            // Said once per kind of failure, not 60 times a second.
+            Log.Once(LogLevel.Error, "settings-save:" + e.Message, $"Saving settings failed: {e.Message}");
+            return false;
         }
     }
 

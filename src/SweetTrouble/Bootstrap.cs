@@ -72,6 +72,19 @@ public static class Bootstrap
     }
 
     /// <summary>
+    /// Composes the game for a host: any fault in doing so (a bootstrap fault, a game installer
+    /// that throws, an unusable folder name) is written to <paramref name="errors"/> and gives null,
+    /// and the host exits with 2.
+    /// </summary>
+    public static Composition? ComposeOrReport(Options options, TextWriter errors)
+    {
+        try { return Compose(options, errors); }
+        catch (BootstrapException e) { errors.WriteLine(e.Message); }
+        catch (Exception e) { errors.WriteLine($"setting up the game failed: {e}"); }
+        return null;
+    }
+
+    /// <summary>
     /// The assets folder: --assets DIR, else the nearest folder holding "assets/" walking up from
     /// the executable's folder, then from the working folder.
     /// </summary>
@@ -79,7 +92,7 @@ public static class Bootstrap
     {
         if (options.AssetsDir != null)
         {
-            var dir = Path.GetFullPath(options.AssetsDir);
+            var dir = FullFolder("--assets", options.AssetsDir);
             if (!Directory.Exists(dir)) throw new BootstrapException($"--assets {options.AssetsDir}: no such folder");
             return dir;
         }
@@ -95,7 +108,7 @@ public static class Bootstrap
     /// <summary>--data-dir DIR, else $XDG_DATA_HOME/sweet-trouble, else ~/.local/share/sweet-trouble.</summary>
     public static string DataDir(Options options)
     {
-        if (options.DataDir != null) return Path.GetFullPath(options.DataDir);
+        if (options.DataDir != null) return FullFolder("--data-dir", options.DataDir);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         // The XDG rules ignore a relative value.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sweet-trouble");
@@ -116,6 +129,12 @@ public static class Bootstrap
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".cache", "sweet-trouble");
+    }
+
+    static string FullFolder(string option, string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (ArgumentException) { throw new BootstrapException($"{option} '{dir}': not a folder name"); }
     }
 
     static void RotateLog(string path)

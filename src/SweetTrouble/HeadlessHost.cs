@@ -46,19 +46,7 @@ public static class HeadlessHost
     {
         if (options.Bench) return Bench.Run(options, output, errors);
 
-        Composition comp;
-        try { comp = Bootstrap.Compose(options with { Headless = true }, errors); }
-        catch (BootstrapException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-        catch (Exception e)
-        {
-            // A game installer that throws leaves no game to run: a setup fault, said plainly.
-            errors.WriteLine($"setting up the game failed: {e}");
-            return 2;
-        }
+        if (Bootstrap.ComposeOrReport(options with { Headless = true }, errors) is not { } comp) return 2;
         var rt = comp.Runtime;
         try
         {
@@ -75,8 +63,9 @@ public static class HeadlessHost
                 }
             }
 
-            // A script that opens with its own scene step needs no other scene first.
-            string? first = options.Scene ?? (script?.Steps.FirstOrDefault()?.Verb == "scene" ? null : Bootstrap.SplashScene);
+            // A script that opens with its own scene step (after any stored values it sets first,
+            // as a random-play replay does) needs no other scene first.
+            string? first = options.Scene ?? (script?.Steps.FirstOrDefault(s => s.Verb != "set")?.Verb == "scene" ? null : Bootstrap.SplashScene);
             if (first != null && !rt.Scenes.LoadNow(first))
             {
                 errors.WriteLine($"scene {first}: {rt.Scenes.LastError}");

@@ -19,10 +19,13 @@ public sealed record Options
     public string? Font { get; init; }
     public string? AssetsDir { get; init; }
 
+    /// <summary>Random inputs per scene for the random-play tester; null when not asked for.</summary>
+    public int? Monkey { get; init; }
+
     public const string Usage =
         "usage: SweetTrouble [--scene NAME] [--language en|zh] [--fullscreen] [--data-dir DIR] [--seed N]\n" +
         "                    [--headless] [--script FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
-        "                    [--bench] [--font FILE] [--assets DIR]";
+        "                    [--bench] [--font FILE] [--assets DIR] [--monkey N [--scene NAME|all]]";
 
     /// <summary>Parses the arguments; a fault gives a message for the user instead of options.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -47,18 +50,29 @@ public sealed record Options
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--data-dir": o = o with { DataDir = Next() }; if (o.DataDir == null) return Fail(a, out error); break;
                 case "--seed":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) return Fail(a, out error);
+                    if (Next() is not { } seedText) return Fail(a, out error);
+                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                        return Bad(a, seedText, $"a whole number from {int.MinValue} to {int.MaxValue}", out error);
                     o = o with { Seed = seed }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { Script = Next() }; if (o.Script == null) return Fail(a, out error); break;
                 case "--screenshot": o = o with { Screenshot = Next() }; if (o.Screenshot == null) return Fail(a, out error); break;
                 case "--at":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0) return Fail(a, out error);
+                    if (Next() is not { } atText) return Fail(a, out error);
+                    if (!float.TryParse(atText, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !float.IsFinite(at) || at < 0)
+                        return Bad(a, atText, "a number of seconds, 0 or more", out error);
                     o = o with { At = at }; break;
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0) return Fail(a, out error);
+                    if (Next() is not { } framesText) return Fail(a, out error);
+                    if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 0)
+                        return Bad(a, framesText, $"a whole number of frames from 0 to {int.MaxValue}", out error);
                     o = o with { Frames = frames }; break;
                 case "--bench": o = o with { Bench = true }; break;
+                case "--monkey":
+                    if (Next() is not { } inputsText) return Fail(a, out error);
+                    if (!int.TryParse(inputsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var inputs) || inputs < 1)
+                        return Bad(a, inputsText, $"a whole number of inputs from 1 to {int.MaxValue}", out error);
+                    o = o with { Monkey = inputs }; break;
                 case "--font": o = o with { Font = Next() }; if (o.Font == null) return Fail(a, out error); break;
                 case "--assets": o = o with { AssetsDir = Next() }; if (o.AssetsDir == null) return Fail(a, out error); break;
                 case "--help" or "-h": error = Usage; return null;
@@ -71,6 +85,12 @@ public sealed record Options
     static Options? Fail(string option, out string error)
     {
         error = $"{option} needs a value\n{Usage}";
+        return null;
+    }
+
+    static Options? Bad(string option, string value, string wanted, out string error)
+    {
+        error = $"{option} takes {wanted}, not '{value}'";
         return null;
     }
 }

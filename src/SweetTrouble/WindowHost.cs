@@ -33,9 +33,9 @@ public static class WindowHost
         // The game is composed and its first scene file read while the window opens.
         var composing = Task.Run(() =>
         {
-            var rt = Bootstrap.Compose(options, errors).Runtime;
-            rt.Scenes.Source?.TryPrepare(first, out _, out _);
-            return rt;
+            var c = Bootstrap.ComposeOrReport(options, errors);
+            c?.Runtime.Scenes.Source?.TryPrepare(first, out _, out _);
+            return c;
         });
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
         var windowOptions = new WindowOptions
@@ -47,12 +47,9 @@ public static class WindowHost
             Paced = options.Script == null,
         };
         GameWindow.Open(windowOptions);
-        Runtime runtime;
-        try { runtime = composing.GetAwaiter().GetResult(); }
-        catch (BootstrapException e)
+        if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime })
         {
             GameWindow.CloseOpened();
-            errors.WriteLine(e.Message);
             return 2;
         }
         runtime.MakeCurrent();
@@ -61,7 +58,9 @@ public static class WindowHost
         runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
-        window.Overlays.Add(new KeyHintOverlay { Chinese = Chinese });
+        var keyHint = KeyHintOverlay.ForThisStart(runtime);
+        keyHint.Chinese = Chinese;
+        window.Overlays.Add(keyHint);
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
         var previousHost = Game.HostCalls.Host;
         var host = new DesktopGameHost(window);
@@ -87,7 +86,11 @@ public static class WindowHost
         try
         {
             if (!runtime.Scenes.LoadNow(first))
+            {
+                // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
+                exit = 2;
+            }
             float at = options.At ?? DefaultScreenshotAt;
             if (options.Script != null)
             {
@@ -95,7 +98,7 @@ public static class WindowHost
                 if (scripted != 0) return scripted;
                 at = 0;
             }
-            bool shotRequested = false, shotDone = false;
+            bool shotRequested = false, shotDone = false, shotSaved = false;
             while (!window.ShouldClose)
             {
                 if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
@@ -104,6 +107,7 @@ public static class WindowHost
                     window.ScreenshotNextFrame(options.Screenshot, ok =>
                     {
                         shotDone = true;
+                        shotSaved = ok;
                         if (!ok) exit = 2;
                     });
                 }
@@ -118,7 +122,7 @@ public static class WindowHost
                 errors.WriteLine("The window closed before the screenshot was taken");
                 exit = 2;
             }
-            else if (shotDone && exit == 0) runtime.Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot!)}");
+            else if (shotSaved) runtime.Log.Info($"Screenshot saved to {Path.GetFullPath(options.Screenshot!)}");
         }
         finally
         {

@@ -47,19 +47,36 @@ public class ExecutableTests
     }
 
     [WindowFact]
-    public void Screenshot_saves_a_png_of_the_window_after_the_given_game_time_and_exits_0()
+    public void Screenshot_saves_a_png_of_the_window_after_the_given_game_time_and_a_broken_scene_exits_2()
     {
         var dir = TempDir();
         var png = Path.Combine(dir, "shots", "first.png");
         var (exit, errors) = Run(p => p.Environment["DISPLAY"] = XServer.Display, "--data-dir", dir, "--scene", "no-such-scene",
             "--screenshot", png, "--at", "0.25");
-        Assert.True(exit == 0, errors);
+        // The picture is still taken; the exit code tells a script the scene was a setup fault, as headless does.
+        Assert.True(exit == 2, errors);
         using var shot = SKBitmap.Decode(png);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         // An unknown scene is not a crash: the window shows what went wrong over the picture.
         var banner = shot.GetPixel(80, 310);
         Assert.True(banner.Red > 100 && banner.Blue > 100 && banner.Green < 40, "message banner: " + Pixels.Describe(banner));
         Assert.Contains("no-such-scene", errors);
+    }
+
+    [WindowTheory]
+    [InlineData("data-dir", "--data-dir '': not a folder name")]
+    [InlineData("screenshot", "Could not write the screenshot")]
+    public void A_fault_at_start_up_in_the_window_says_what_and_exits_2(string fault, string expected)
+    {
+        var dir = TempDir();
+        // A file where the screenshot's folder should be: the folder cannot be made.
+        File.WriteAllText(Path.Combine(dir, "taken"), "");
+        var args = fault == "data-dir"
+            ? new[] { "--data-dir", "", "--frames", "5" }
+            : new[] { "--data-dir", dir, "--scene", "splash", "--screenshot", Path.Combine(dir, "taken", "shot.png"), "--at", "0.1" };
+        var (exit, errors) = Run(p => p.Environment["DISPLAY"] = XServer.Display, args);
+        Assert.True(exit == 2, errors);
+        Assert.Contains(expected, errors);
     }
 
     [WindowTheory]
@@ -93,7 +110,7 @@ public class ExecutableTests
         var dir = TempDir();
         var exe = Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { exe, "--data-dir", dir, "--scene", "no-such-scene" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--data-dir", dir, "--scene", "splash" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = XServer.Display;
         using var p = Process.Start(psi)!;
         var drawn = new TaskCompletionSource();

@@ -43,3 +43,84 @@ public class SvgArtTests
         Assert.Equal(ArtCache.Bucket(stepped), ArtCache.Bucket(scale));
     }
 }
+
+public class SvgArtReferenceTests : IDisposable
+{
+    readonly string outside = Path.Combine(Path.GetTempPath(), "st-outside-" + Guid.NewGuid().ToString("N"));
+
+    public SvgArtReferenceTests()
+    {
+        Directory.CreateDirectory(outside);
+        using var red = new SkiaSharp.SKBitmap(4, 4);
+        red.Erase(SkiaSharp.SKColors.Red);
+        using var png = red.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(Path.Combine(outside, "secret.png"), png.ToArray());
+        File.WriteAllText(Path.Combine(outside, "other.svg"), Fixture.RedSvg.Replace("<circle", "<circle id=\"c\""));
+    }
+
+    public void Dispose() => Directory.Delete(outside, true);
+
+    static string Svg(string body, string defs = "") =>
+        $"""<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" width="40" height="40">{defs}<rect width="40" height="40" fill="#00ff00"/>{body}</svg>""";
+
+    [Theory]
+    [InlineData("<image href=\"file://OUT/secret.png\" width=\"40\" height=\"40\"/>")]
+    [InlineData("<image xlink:href=\"OUT/secret.png\" width=\"40\" height=\"40\"/>")]
+    [InlineData("<use href=\"file://OUT/other.svg#c\"/>")]
+    [InlineData("<rect width=\"40\" height=\"40\" fill=\"url(file://OUT/other.svg#g)\"/>")]
+    [InlineData("<rect width=\"40\" height=\"40\" style=\"fill: url('OUT/other.svg#g')\"/>")]
+    [InlineData("<style>@import url(\"file://OUT/x.css\");</style>")]
+    [InlineData("<image href=\"data:image/svg+xml;base64,PHN2Zy8+\" width=\"40\" height=\"40\"/>")]
+    public void A_reference_outside_the_picture_is_refused(string body)
+    {
+        var art = SvgArt.Parse(Svg(body.Replace("OUT", outside)), out var error);
+        Assert.Null(art);
+        Assert.Contains("outside", error);
+    }
+
+    [Fact]
+    public void A_doctype_that_could_pull_in_a_file_is_refused()
+    {
+        var text = $"<!DOCTYPE svg [<!ENTITY x SYSTEM \"file://{outside}/other.svg\">]>" + Svg("<text>&x;</text>");
+        Assert.Null(SvgArt.Parse(text, out var error));
+        Assert.Contains("outside", error);
+    }
+
+    [Fact]
+    public void References_inside_the_picture_still_draw()
+    {
+        var defs = "<defs><linearGradient id=\"g\"><stop offset=\"0\" stop-color=\"#0000ff\"/></linearGradient><circle id=\"c\" cx=\"20\" cy=\"20\" r=\"5\"/></defs>";
+        using var art = SvgArt.Parse(Svg("<rect width=\"40\" height=\"20\" fill=\"url(#g)\"/><use href=\"#c\"/><use xlink:href='#c'/>", defs), out var error);
+        Assert.True(art != null, error);
+        using var b = art.Rasterize(40, 40);
+        Assert.Equal(255, b.GetPixel(5, 5).Blue);
+        Assert.Equal(255, b.GetPixel(5, 35).Green);
+    }
+
+    [Fact]
+    public void Every_picture_of_the_game_stays_inside_itself()
+    {
+        var assets = Bootstrap.FindAssets(new Options())!;
+        var outward = Directory.EnumerateFiles(Path.Combine(assets, "sprites"), "*.svg", SearchOption.AllDirectories)
+            .Select(f => (File: f, Why: SvgReferences.FindExternal(File.ReadAllText(f))))
+            .Where(x => x.Why != null).Select(x => $"{x.File}: {x.Why}").ToList();
+        Assert.Empty(outward);
+    }
+
+    [Fact]
+    public void A_picture_never_asks_the_network()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            var art = SvgArt.Parse(Svg($"<image href=\"http://127.0.0.1:{port}/a.png\" width=\"40\" height=\"40\"/>"), out _);
+            art?.Rasterize(40, 40).Dispose();
+            art?.Dispose();
+            Thread.Sleep(200);
+            Assert.False(listener.Pending(), "the picture connected to the network");
+        }
+        finally { listener.Stop(); }
+    }
+}

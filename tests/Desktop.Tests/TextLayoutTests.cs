@@ -91,4 +91,55 @@ public class TextLayoutTests
         Assert.True(log.Contains("/nonexistent/font.ttf"));
         Assert.True(new TextRenderer(fonts).Measure("abc", 20) > 10);
     }
+
+    // Button captions at the window sizes where they once wrapped and spilled (scale 0.625 is an
+    // 800-pixel-wide window), a caption that already fits, and a single word wider than its box.
+    [Theory]
+    [InlineData("Watch the Intro", 28 * 0.625f, 220 * 0.625f, 58 * 0.625f, true)]
+    [InlineData("Watch the Intro", 28 * 0.78125f, 220 * 0.78125f, 58 * 0.78125f, true)]
+    [InlineData("Tutorial", 28f, 220f, 58f, false)]
+    [InlineData("spider_giant", 28f, 120f, 80f, true)]
+    public void A_fitted_text_shrinks_until_it_fits_its_box_on_whole_words(string text, float size, float w, float h, bool shrinks)
+    {
+        var r = new TextRequest(text, size, w, h, 0.5f, 0.5f, Wrap: true, Bold: true, Fit: true);
+        var layout = Text.Layout(r);
+        float fitted = Text.FitSize(r);
+        Assert.Equal(shrinks, fitted < size);
+        Assert.True(fitted >= size * TextRenderer.MinFitScale);
+        Assert.Single(layout.Lines);
+        Assert.Equal(text, layout.Lines[0].Text);
+        Assert.True(layout.Lines[0].Width <= w, $"{layout.Lines[0].Width} > {w}");
+        Assert.True(layout.ContentHeight <= h);
+        // Not smaller than it has to be: a size a pixel up no longer fits.
+        if (shrinks) Assert.True(Text.Measure(text, fitted + 1, bold: true) > w);
+        // Drawn at the fitted size too: the picture's edges stay clear, nothing is cut off.
+        using var bitmap = Text.Render(r, out _);
+        int Ink(int x) => Enumerable.Range(0, bitmap.Height).Count(y => bitmap.GetPixel(x, y).Alpha > 40);
+        Assert.Equal(0, Ink(0));
+        Assert.Equal(0, Ink(bitmap.Width - 1));
+    }
+
+    [Fact]
+    public void A_text_that_cannot_fit_even_at_half_size_stops_shrinking_there_and_wraps()
+    {
+        var r = new TextRequest("one two three four five six seven eight", 30, 60, 40, Wrap: true, Fit: true);
+        Assert.Equal(15, Text.FitSize(r), 3);
+        Assert.True(Text.Layout(r).Lines.Count > 1);
+        Assert.Equal(30, Text.FitSize(r with { Fit = false, BoxWidth = 0, BoxHeight = 0 }));
+    }
+
+    [Fact]
+    public void Only_a_button_caption_or_a_label_marked_to_shrink_fits_by_default()
+    {
+        using var f = new Fixture();
+        Assert.True(f.Runtime.Scenes.LoadNow("fixture"));
+        var caption = f.Runtime.Find("txtPlay")!.GetComponent<Label>()!;
+        var plain = f.Runtime.Find("txtHello")!.GetComponent<Label>()!;
+        Assert.True(caption.ShrinksToFit);
+        Assert.False(plain.ShrinksToFit);
+        plain.Fit = TextFit.Shrink;
+        caption.Fit = TextFit.Overflow;
+        Assert.True(plain.ShrinksToFit);
+        Assert.False(caption.ShrinksToFit);
+    }
 }

@@ -113,11 +113,61 @@ public class WindowDrawingTests
         using (without) using (with) using (nextScene)
         {
             Pixels.Save(with, "motion-hint");
-            // The hint is a dark strip with white text along the bottom edge.
-            int Bright(SKBitmap b) => Pixels.Count(b, 340, 660, 940, 712, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+            // The hint is dark with white text, in a bottom corner beside the item bar's run, never in that run.
+            int Bright(SKBitmap b) => BrightIn(b, 0, 660, 240, 720) + BrightIn(b, 1040, 660, 1280, 720);
+            Assert.Equal(0, BrightIn(with, 240, 600, 1040, 720));
             Assert.Equal(0, Bright(without));
             Assert.True(Bright(with) > 150, $"hint text pixels: {Bright(with)}");
             Assert.Equal(0, Bright(nextScene));
+        }
+    }
+
+    [WindowFact]
+    public void A_long_button_caption_stays_inside_its_button_in_a_small_window()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        var caption = f.Runtime.Find("txtPlay")!.GetComponent<Label>()!;
+        caption.Text = "Watch the Intro";
+        caption.FontSize = 60;
+        var shot = WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(800, 600);
+            return WindowRun.Frames(w, 4);
+        });
+        using (shot)
+        {
+            Pixels.Save(shot, "long-caption");
+            // The picture is 800 × 450 from y 75; the button spans x 306..494, y 397..453 there.
+            int Dark(int x0, int y0, int x1, int y1) => Pixels.Count(shot, x0, y0, x1, y1, c => c.Red < 60 && c.Green < 60 && c.Blue < 60);
+            Assert.True(Dark(306, 397, 494, 453) > 150, "no caption drawn");
+            Assert.Equal(0, Dark(306, 360, 494, 395) + Dark(306, 455, 494, 490));
+        }
+    }
+
+    static int BrightIn(SKBitmap b, int x0, int y0, int x1, int y1) => Pixels.Count(b, x0, y0, x1, y1, c => c.Red > 200 && c.Green > 200 && c.Blue > 200);
+
+    [WindowFact]
+    public void The_key_hint_sits_in_the_letterbox_bar_when_there_is_one_and_never_at_the_top_of_the_picture()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("empty");
+        var (wide, tall) = WindowRun.With(f.Runtime, w =>
+        {
+            w.Overlays.Add(KeyHintOverlay.ForThisStart(f.Runtime));
+            var a = WindowRun.Frames(w, 2);
+            GameWindow.Resize(1000, 800);
+            var b = WindowRun.Frames(w, 4);
+            return (a, b);
+        });
+        using (wide) using (tall)
+        {
+            Pixels.Save(tall, "key-hint-letterbox");
+            Assert.True(BrightIn(wide, 0, 660, 240, 720) > 100, "no hint in the bottom-left corner");
+            Assert.Equal(0, BrightIn(wide, 0, 0, 1280, 600));
+            // 1000 × 800 letterboxes the picture to 1000 × 562 with bars of 119 above and below.
+            Assert.True(BrightIn(tall, 0, 681, 1000, 800) > 100, "no hint in the bottom bar");
+            Assert.Equal(0, BrightIn(tall, 0, 119, 1000, 681));
         }
     }
 

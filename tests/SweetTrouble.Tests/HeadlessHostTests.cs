@@ -241,7 +241,7 @@ public class HeadlessHostTests
         Assert.Contains($"{script}:1: 'tap' takes one name", err);
         (code, err) = Exec("--frames", "many");
         Assert.Equal(2, code);
-        Assert.Contains("--frames needs a value", err);
+        Assert.Contains("--frames takes a whole number of frames", err);
     }
 }
 

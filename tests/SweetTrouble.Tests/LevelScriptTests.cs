@@ -33,7 +33,9 @@ public class LevelScriptTests
     [InlineData("level17", "level17.play")]
     [InlineData("level18", "level18.play")]
     [InlineData("level19", "level19.play")]
+    [InlineData("level20", "level20.play")]
     [InlineData("splash", "menus.play")]
+    [InlineData("level20", "ending.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
         var root = RepoRoot();

@@ -26,6 +26,11 @@ public sealed class SvgArt : IDisposable
         error = null;
         try
         {
+            if (SvgReferences.FindExternal(text) is { } external)
+            {
+                error = $"refers outside the picture: {external}";
+                return null;
+            }
             using var svg = new SKSvg();
             var picture = svg.FromSvg(text);
             if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)

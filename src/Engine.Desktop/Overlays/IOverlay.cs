@@ -24,7 +24,13 @@ public interface IOverlay
     void Update(OverlayInput input) { }
 
     void Draw(OverlayCanvas canvas);
+
+    /// <summary>
+    /// Drawn after the picture is in the window, in window pixels, so a hint can use the letterbox
+    /// bars; skipped while an overlay has the game paused.
+    /// </summary>
+    void DrawOnWindow(OverlayCanvas canvas) { }
 }
 
-/// <summary>The player's input as overlays see it, in screen space (y down).</summary>
-public readonly record struct OverlayInput(Vector2 Pointer, bool PointerDown, bool PointerHeld, bool BackPressed, float Dt);
+/// <summary>The player's input as overlays see it, in screen space (y down); <paramref name="MotionKeys"/>: a tilt key is held or a shake key pressed.</summary>
+public readonly record struct OverlayInput(Vector2 Pointer, bool PointerDown, bool PointerHeld, bool BackPressed, float Dt, bool MotionKeys = false);

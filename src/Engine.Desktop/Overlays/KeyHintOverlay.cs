@@ -1,30 +1,51 @@
 namespace SweetTrouble.Engine.Desktop;
 
-/// <summary>A line naming the window's keys, shown for the first seconds of a run and then faded out.</summary>
+/// <summary>
+/// The window's keys, named for the first seconds of the first few starts of the game (counted in
+/// the stored settings) and whenever the game asks for them (its pause panel is open).
+/// </summary>
 public sealed class KeyHintOverlay : IOverlay
 {
-    public const string Hint = "Click: tap   ·   Esc: back   ·   F11: fullscreen";
-    public const string HintChinese = "点击：轻触   ·   Esc：返回   ·   F11：全屏";
+    public static readonly string[] Parts = ["Click: tap", "Esc: back", "F11: fullscreen"];
+    public static readonly string[] PartsChinese = ["点击：轻触", "Esc：返回", "F11：全屏"];
     public const float ShowSeconds = 5f, FadeSeconds = 1f;
 
+    /// <summary>The stored count of starts, and how many starts show the hint.</summary>
+    public const string StartsKey = "keyHintStarts";
+    public const int StartsShown = 3;
+
+    readonly Runtime runtime;
+    readonly bool atStart;
     float age;
+
+    public KeyHintOverlay(Runtime runtime, bool atStart)
+    {
+        this.runtime = runtime;
+        this.atStart = atStart;
+    }
+
+    /// <summary>Counts this start in the settings; the hint opens the game only while the count is low.</summary>
+    public static KeyHintOverlay ForThisStart(Runtime runtime)
+    {
+        int starts = Math.Max(0, runtime.Settings.GetInt(StartsKey, 0));
+        if (starts < StartsShown) runtime.Settings.SetInt(StartsKey, starts + 1);
+        return new KeyHintOverlay(runtime, starts < StartsShown);
+    }
 
     /// <summary>Whether the game shows Chinese now.</summary>
     public Func<bool> Chinese { get; set; } = () => false;
 
     public int Order => 90;
 
-    public bool Visible => age < ShowSeconds + FadeSeconds;
+    public bool ShownAtStart => atStart;
+
+    public float Alpha => runtime.ShowKeyHint ? 1 : atStart ? Math.Clamp((ShowSeconds + FadeSeconds - age) / FadeSeconds, 0, 1) : 0;
+
+    public bool Visible => Alpha > 0;
 
     public void Update(OverlayInput input) => age += input.Dt;
 
-    public void Draw(OverlayCanvas canvas)
-    {
-        float alpha = Math.Clamp((ShowSeconds + FadeSeconds - age) / FadeSeconds, 0, 1);
-        const float size = 16;
-        var hint = Chinese() ? HintChinese : Hint;
-        float w = canvas.MeasureText(hint, size) + 16, h = size * 1.6f;
-        canvas.FillRect(8, 8, w, h, new Color(0, 0, 0, 0.45f * alpha));
-        canvas.Text(hint, 8, 8, size, Color.White.WithAlpha(alpha), w, h, 0.5f, 0.5f);
-    }
+    public void Draw(OverlayCanvas canvas) { }
+
+    public void DrawOnWindow(OverlayCanvas canvas) => HintBadge.Draw(canvas, Chinese() ? PartsChinese : Parts, Alpha);
 }

@@ -1,24 +1,51 @@
 namespace SweetTrouble.Engine.Desktop;
 
-/// <summary>In a scene that reads the phone's motions, a small line naming the keys that stand in for them.</summary>
+/// <summary>
+/// In a scene that reads the phone's motions, the keys that stand in for them; once the player has
+/// used them, it lingers a moment and fades, until the next scene that asks for it.
+/// </summary>
 public sealed class MotionHintOverlay : IOverlay
 {
-    public const string Hint = "Tilt: ← → or A D   ·   Shake: Space or S";
-    public const string HintChinese = "倾斜：← → 或 A D   ·   摇一摇：空格 或 S";
+    public static readonly string[] Parts = ["Tilt: ← → or A D", "Shake: Space or S"];
+    public static readonly string[] PartsChinese = ["倾斜：← → 或 A D", "摇一摇：空格 或 S"];
+    public const float LingerSeconds = 2f, FadeSeconds = 1f;
+
+    readonly Runtime runtime;
+    Scene? scene;
+    float sinceUsed = -1;
+
+    public MotionHintOverlay(Runtime runtime) => this.runtime = runtime;
 
     /// <summary>Whether the game shows Chinese now (the host knows where the game keeps that).</summary>
     public Func<bool> Chinese { get; set; } = () => false;
 
     public int Order => 100;
 
-    public void Draw(OverlayCanvas canvas)
+    public float Alpha
     {
-        if (!canvas.Runtime.ShowMotionHint) return;
-        const float size = 18, pad = 8;
-        var hint = Chinese() ? HintChinese : Hint;
-        float w = canvas.MeasureText(hint, size) + pad * 2, h = size * 1.6f;
-        float x = (OverlayCanvas.Size.X - w) / 2, y = OverlayCanvas.Size.Y - h - 10;
-        canvas.FillRect(x, y, w, h, new Color(0, 0, 0, 0.55f));
-        canvas.Text(hint, x, y, size, Color.White, w, h, 0.5f, 0.5f);
+        get
+        {
+            if (!runtime.ShowMotionHint) return 0;
+            if (!ReferenceEquals(scene, runtime.Scenes.ActiveScene) || sinceUsed < 0) return 1;
+            return Math.Clamp(1 - (sinceUsed - LingerSeconds) / FadeSeconds, 0, 1);
+        }
     }
+
+    public bool Visible => Alpha > 0;
+
+    public void Update(OverlayInput input)
+    {
+        var now = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, now))
+        {
+            scene = now;
+            sinceUsed = -1;
+        }
+        if (sinceUsed >= 0) sinceUsed += input.Dt;
+        else if (input.MotionKeys) sinceUsed = 0;
+    }
+
+    public void Draw(OverlayCanvas canvas) { }
+
+    public void DrawOnWindow(OverlayCanvas canvas) => HintBadge.Draw(canvas, Chinese() ? PartsChinese : Parts, Alpha);
 }

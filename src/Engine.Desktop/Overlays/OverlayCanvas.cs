@@ -25,6 +25,15 @@ public sealed class OverlayCanvas
 
     public static Vector2 Size => Letterbox.ReferenceSize;
 
+    /// <summary>Where the picture sits in the window; in the window pass, drawing is in window pixels.</summary>
+    public Letterbox Window { get; internal set; } = Letterbox.Fit(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
+
+    public int WindowWidth { get; internal set; } = Letterbox.ReferenceWidth;
+    public int WindowHeight { get; internal set; } = Letterbox.ReferenceHeight;
+
+    /// <summary>In the window pass: window rectangles (y down) of the UI's controls and counters and of hints already drawn.</summary>
+    public List<Rect> Taken { get; } = new();
+
     public void FillRect(float x, float y, float width, float height, EColor color) =>
         Painter.Rect(x * Scale, y * Scale, width * Scale, height * Scale, color);
 

@@ -6,8 +6,8 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>A line of laid-out text: its runs, its width and where it starts in the box.</summary>
 public readonly record struct TextLine(string Text, float Width, float X, float Baseline);
 
-/// <summary>Laid-out text: lines, the box, and the rectangle the lines cover (which may spill past the box).</summary>
-public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float BoxWidth, float BoxHeight, float Top, float ContentHeight, float LineHeight)
+/// <summary>Laid-out text: lines, the box, the rectangle the lines cover (which may spill past the box), and the font size used (smaller than asked when fitted).</summary>
+public sealed record TextLayout(IReadOnlyList<TextLine> Lines, float BoxWidth, float BoxHeight, float Top, float ContentHeight, float LineHeight, float Size)
 {
     public float Bottom => Top + ContentHeight;
 }
@@ -34,16 +34,15 @@ public sealed class TextRenderer
         return w;
     }
 
+    /// <summary>The smallest share of its size a fitted text may shrink to; below that it wraps or spills as it would.</summary>
+    public const float MinFitScale = 0.5f;
+
     public TextLayout Layout(TextRequest r)
     {
+        if (r.Fit) r = r with { Size = FitSize(r) };
         var (ascent, descent) = Metrics(r.Text, r.Size, r.Bold);
         float lineHeight = (ascent + descent) * Math.Max(0.1f, r.LineSpacing);
-        var lines = new List<string>();
-        foreach (var paragraph in r.Text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (r.Wrap && r.BoxWidth > 0) BreakParagraph(paragraph, r.Size, r.Bold, r.BoxWidth, lines);
-            else lines.Add(paragraph);
-        }
+        var lines = Lines(r, r.Size, breakWords: true);
 
         float content = lines.Count * lineHeight;
         float boxW = r.BoxWidth > 0 ? r.BoxWidth : lines.Select(l => Measure(l, r.Size, r.Bold)).DefaultIfEmpty(0).Max();
@@ -55,7 +54,47 @@ public sealed class TextRenderer
             float w = Measure(lines[i], r.Size, r.Bold);
             laid.Add(new TextLine(lines[i], w, (boxW - w) * r.AlignX, top + i * lineHeight + ascent));
         }
-        return new TextLayout(laid, boxW, boxH, top, content, lineHeight);
+        return new TextLayout(laid, boxW, boxH, top, content, lineHeight, r.Size);
+    }
+
+    /// <summary>
+    /// The largest size, at most the asked one, at which the text fits its box with every word
+    /// whole: no line wider than the box and, when it takes more than one line, no taller than
+    /// the box. A box of size 0 on an axis never limits it.
+    /// </summary>
+    public float FitSize(TextRequest r)
+    {
+        if (r.BoxWidth <= 0 && r.BoxHeight <= 0 || Fits(r, r.Size)) return r.Size;
+        float lo = r.Size * MinFitScale, hi = r.Size;
+        if (!Fits(r, lo)) return lo;
+        // Half a pixel is finer than anyone sees, and a handful of steps gets there.
+        while (hi - lo > 0.5f)
+        {
+            float mid = (lo + hi) / 2;
+            if (Fits(r, mid)) lo = mid;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    bool Fits(TextRequest r, float size)
+    {
+        var lines = Lines(r, size, breakWords: false);
+        if (r.BoxWidth > 0 && lines.Any(l => Measure(l, size, r.Bold) > r.BoxWidth)) return false;
+        if (lines.Count <= 1 || r.BoxHeight <= 0) return true;
+        var (ascent, descent) = Metrics(r.Text, size, r.Bold);
+        return lines.Count * (ascent + descent) * Math.Max(0.1f, r.LineSpacing) <= r.BoxHeight;
+    }
+
+    List<string> Lines(TextRequest r, float size, bool breakWords)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in r.Text.Replace("\r\n", "\n").Split('\n'))
+        {
+            if (r.Wrap && r.BoxWidth > 0) BreakParagraph(paragraph, size, r.Bold, r.BoxWidth, lines, breakWords);
+            else lines.Add(paragraph);
+        }
+        return lines;
     }
 
     /// <summary>
@@ -92,7 +131,7 @@ public sealed class TextRenderer
             float x = origin.X + line.X, y = origin.Y + line.Baseline;
             foreach (var (face, run) in Fonts.Runs(line.Text))
             {
-                using var font = MakeFont(face, r.Size, r.Bold);
+                using var font = MakeFont(face, layout.Size, r.Bold);
                 canvas.DrawText(run, x, y, SKTextAlign.Left, font, paint);
                 x += font.MeasureText(run);
             }
@@ -119,7 +158,7 @@ public sealed class TextRenderer
     static SKFont MakeFont(SKTypeface face, float size, bool bold) =>
         new(face, Math.Max(1, size)) { Subpixel = true, Edging = SKFontEdging.Antialias, Embolden = bold && face.FontStyle.Weight < 600 };
 
-    void BreakParagraph(string paragraph, float size, bool bold, float width, List<string> lines)
+    void BreakParagraph(string paragraph, float size, bool bold, float width, List<string> lines, bool breakWords)
     {
         var line = "";
         foreach (var token in Tokens(paragraph))
@@ -131,7 +170,7 @@ public sealed class TextRenderer
                 line = token;
             }
             // One word wider than the box: break it where it no longer fits.
-            if (Measure(line.TrimEnd(), size, bold) > width) line = BreakLongWord(line, size, bold, width, lines);
+            if (breakWords && Measure(line.TrimEnd(), size, bold) > width) line = BreakLongWord(line, size, bold, width, lines);
         }
         lines.Add(line.TrimEnd());
     }

@@ -44,7 +44,7 @@ public sealed class GameWindow : IDisposable
         Canvas = new OverlayCanvas(Text, runtime);
         World = new WorldRenderer(this);
         Ui = new UiRenderer(this);
-        Overlays.Add(new MotionHintOverlay());
+        Overlays.Add(new MotionHintOverlay(runtime));
         runtime.Scenes.Loaded += OnSceneLoaded;
         runtime.Input.ScreenSize = Letterbox.ReferenceSize;
     }
@@ -142,14 +142,23 @@ public sealed class GameWindow : IDisposable
     /// <summary>Hands the finished picture of the next drawn frame (the whole window) to <paramref name="onCaptured"/>; the image is freed after.</summary>
     public void CaptureNextFrame(Action<Image> onCaptured) => captures.Add(onCaptured);
 
-    /// <summary>Saves the next drawn frame as a PNG file.</summary>
+    /// <summary>Saves the next drawn frame as a PNG file; <paramref name="done"/> hears whether it was written, whatever went wrong.</summary>
     public void ScreenshotNextFrame(string path, Action<bool>? done = null) => CaptureNextFrame(image =>
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (dir != null) Directory.CreateDirectory(dir);
-        bool ok = Raylib.ExportImage(image, full);
-        if (!ok) Runtime.Log.Error($"Could not write the screenshot {full}");
+        bool ok = false;
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir != null) Directory.CreateDirectory(dir);
+            ok = Raylib.ExportImage(image, full);
+            if (!ok) Runtime.Log.Error($"Could not write the screenshot {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Error($"Could not write the screenshot {full}: {e.Message}");
+        }
         done?.Invoke(ok);
     });
 
@@ -172,8 +181,10 @@ public sealed class GameWindow : IDisposable
     bool UpdateOverlays(float dt)
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool motionKeys = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Right)
+            || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
         var input = new OverlayInput(Letterbox.WindowToScreen(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt);
+            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt, motionKeys);
         bool captured = false;
         foreach (var o in Overlays.ToArray())
         {
@@ -262,6 +273,7 @@ public sealed class GameWindow : IDisposable
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
                 new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
+        if (!Paused) DrawOnWindow(lb);
         if (captures.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -324,6 +336,26 @@ public sealed class GameWindow : IDisposable
             if (!o.Visible) continue;
             try { o.Draw(Canvas); }
             catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        Raylib.EndBlendMode();
+    }
+
+    // Hints go over the finished picture, where they can use the letterbox bars and see what the UI holds.
+    void DrawOnWindow(Letterbox lb)
+    {
+        Canvas.Scale = 1;
+        Canvas.Window = lb;
+        Canvas.WindowWidth = Raylib.GetScreenWidth();
+        Canvas.WindowHeight = Raylib.GetScreenHeight();
+        Canvas.Taken.Clear();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        try { Ui.CollectTaken(Canvas.Taken, lb); }
+        catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Log.Once(LogLevel.Error, "ui-taken", $"Reading the UI's places failed: {e}"); }
+        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.DrawOnWindow(Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay-window:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
         }
         Raylib.EndBlendMode();
     }

@@ -49,6 +49,35 @@ public sealed class UiRenderer
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, k, h);
     }
 
+    /// <summary>Share of the picture above which a graphic is a backdrop (a background, a dimmer), not a control or a counter.</summary>
+    const float BackdropShare = 0.25f;
+
+    /// <summary>Adds the window rectangles (y down) of every shown UI graphic that is not a backdrop.</summary>
+    internal void CollectTaken(List<Rect> into, Letterbox lb)
+    {
+        float full = lb.Width * (float)lb.Height;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        foreach (var c in Canvas.RootsInDrawOrder(window.Runtime))
+        {
+            var k = new Vector2(lb.Width / c.ReferenceResolution.X, lb.Height / c.ReferenceResolution.Y);
+            foreach (var g in c.Owner.GetComponentsInChildren<Graphic>(false))
+            {
+                if (!g.IsVisible || g.DrawColor.A <= 0 || g is Label { Text.Length: 0 }) continue;
+                var r = g.RectTransform.Rect;
+                var m = g.RectTransform.CanvasMatrix;
+                int i = 0;
+                foreach (var p in (ReadOnlySpan<Vector2>)[r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax)])
+                {
+                    var t = Vector3.Transform(new Vector3(p, 0), m);
+                    corners[i++] = ToDrawing(new Vector2(t.X, t.Y), k, lb.Height) + new Vector2(lb.X, lb.Y);
+                }
+                var box = Rect.Enclosing(corners);
+                bool onPicture = box.XMax > lb.X && box.XMin < lb.X + lb.Width && box.YMax > lb.Y && box.YMin < lb.Y + lb.Height;
+                if (onPicture && box.Width * box.Height <= full * BackdropShare) into.Add(box);
+            }
+        }
+    }
+
     static Vector2 ToDrawing(Vector2 canvasPoint, Vector2 k, int h) => new(canvasPoint.X * k.X, h - canvasPoint.Y * k.Y);
 
     void DrawImage(Image image, Vector2 k, int h)
@@ -99,7 +128,7 @@ public sealed class UiRenderer
         var (ax, ay) = Align(label.Alignment);
         bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
         // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
-        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing);
+        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
         var e = window.Text.Get(request);
         var m = label.RectTransform.CanvasMatrix;
         Vector2 Corner(float tx, float ty)

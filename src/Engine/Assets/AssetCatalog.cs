@@ -2,11 +2,16 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// The game's files under one assets folder. Every path is relative to it; a path that would
-/// leave the folder is refused, whatever a scene file asks for.
+/// leave the folder is refused, whatever a scene file asks for, and so is a link inside the
+/// folder that leads out of it.
 /// </summary>
 public sealed class AssetCatalog
 {
     public static readonly AssetCatalog Empty = new(null);
+
+    const int MaxLinksFollowed = 40;
+
+    string? realRoot;
 
     public AssetCatalog(string? root) => Root = root == null ? null : Path.GetFullPath(root);
 
@@ -19,8 +24,48 @@ public sealed class AssetCatalog
         var rel = relative.Replace('\\', '/');
         if (Path.IsPathRooted(rel)) return null;
         var full = Path.GetFullPath(Path.Combine(Root, rel));
-        var rootWithSep = Root.EndsWith(Path.DirectorySeparatorChar) ? Root : Root + Path.DirectorySeparatorChar;
-        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
+        if (!IsUnder(full, Root)) return null;
+        realRoot ??= RealPath(Path.GetPathRoot(Root)!, Root[Path.GetPathRoot(Root)!.Length..]) ?? Root;
+        return RealPath(realRoot, Path.GetRelativePath(Root, full)) is { } real && IsUnder(real, realRoot) ? full : null;
+    }
+
+    static bool IsUnder(string path, string folder)
+    {
+        var withSep = folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+        return path.StartsWith(withSep, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Where <paramref name="relative"/> really is, read from the real folder <paramref name="start"/>
+    /// with every link on the way followed, as the system does on opening it; null for a loop of links.
+    /// </summary>
+    static string? RealPath(string start, string relative)
+    {
+        var pending = new Stack<string>();
+        void PushParts(string path)
+        {
+            foreach (var part in path.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar).Reverse())
+                if (part.Length > 0) pending.Push(part);
+        }
+        PushParts(relative);
+        var current = start;
+        int links = 0;
+        try
+        {
+            while (pending.TryPop(out var part))
+            {
+                if (part == ".") continue;
+                if (part == "..") { current = Path.GetDirectoryName(current) ?? current; continue; }
+                var next = Path.Join(current, part);
+                var target = new FileInfo(next).LinkTarget;
+                if (target == null) { current = next; continue; }
+                if (++links > MaxLinksFollowed) return null;
+                PushParts(target);
+                if (Path.IsPathRooted(target)) current = Path.GetPathRoot(target)!;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return current;
     }
 
     public static bool IsSafeRelative(string relative)

@@ -66,8 +66,32 @@ public sealed class Log
                 while (recent.Count > RecentCapacity) recent.Dequeue();
             }
         }
-        if (level >= ConsoleLevel) Console?.WriteLine(line);
-        if (file != null && level >= FileLevel)
-            lock (recent) file.WriteLine(line); // a writer is not thread-safe, and hosts may log from a second thread
+        // Logging is what the runtime does when something fails, so it must never fail itself.
+        if (level >= ConsoleLevel)
+        {
+            try { Console?.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        }
+        if (file != null && level >= FileLevel) WriteToFile(line);
+    }
+
+    void WriteToFile(string line)
+    {
+        string? failure = null;
+        lock (recent) // a writer is not thread-safe, and hosts may log from a second thread
+        {
+            if (file == null) return;
+            try { file.WriteLine(line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A full disk fails every later line too: stop writing the file and say so once.
+                failure = e.Message;
+                var broken = file;
+                file = null;
+                try { broken.Dispose(); }
+                catch (Exception) { }
+            }
+        }
+        if (failure != null) Write(LogLevel.Warning, $"Cannot write the log file any more ({failure}); the log goes on here only");
     }
 }

@@ -99,6 +99,8 @@ public sealed class Sprite : ISceneAsset<Sprite>
         if (name.Length == 0 || !AssetCatalog.IsSafeRelative(rel))
             return Fail(name, $"Sprite '{name}' is not a valid sprite name");
         var path = catalog.Resolve(rel);
+        if (path == null && catalog.Root != null && File.Exists(Path.Combine(catalog.Root, rel)))
+            return Fail(name, $"Sprite '{name}' ({rel}) is a link to a file outside the assets folder; drawing a placeholder");
         if (path == null || !File.Exists(path))
             return Fail(name, $"Sprite '{name}' not found ({rel}); drawing a placeholder");
         try

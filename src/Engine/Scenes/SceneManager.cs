@@ -96,6 +96,7 @@ public sealed class SceneManager
         var scene = new Scene(name);
         ActiveScene = scene;
         runtime.ShowMotionHint = false;
+        runtime.ShowKeyHint = false;
         runtime.building++;
         try { build(runtime); }
         catch (Exception e)

@@ -19,10 +19,13 @@ public sealed class Script
     {
         "scene NAME", "wait SECONDS", "wait-until CONDITION [TIMEOUT]", "tap OBJECT", "down OBJECT", "up OBJECT",
         "drag OBJECT to OBJECT", "drop ITEM on OBJECT", "click CONTROL", "key NAME", "tilt X", "shake",
-        "expect [not] CONDITION",
+        "expect [not] CONDITION", "tap-at X Y", "down-at X Y", "up-at X Y", "drag-at X Y to X Y", "set KEY INTEGER", "include FILE",
     };
 
     public const float DefaultTimeout = 10f;
+
+    /// <summary>The longest wait or timeout a step may ask for: a day of frames still fits a frame counter.</summary>
+    public const float MaxWaitSeconds = 24 * 60 * 60;
 
     Script(string? file, IReadOnlyList<ScriptStep> steps)
     {
@@ -35,7 +38,9 @@ public sealed class Script
     public IReadOnlyList<ScriptStep> Steps { get; }
 
     /// <summary>Reads a script file; an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.</summary>
-    public static Script Load(string path)
+    public static Script Load(string path) => Load(path, new List<string>());
+
+    static Script Load(string path, List<string> including)
     {
         string text;
         try { text = System.IO.File.ReadAllText(path); }
@@ -43,11 +48,16 @@ public sealed class Script
         {
             throw new ScriptSyntaxException(new[] { $"{path}: cannot read the script: {e.Message}" });
         }
-        return Parse(text, path);
+        return Parse(text, path, including);
     }
 
-    /// <summary>Reads script text; <paramref name="file"/> is the name used in fault messages.</summary>
-    public static Script Parse(string text, string? file = null)
+    /// <summary>
+    /// Reads script text; <paramref name="file"/> is the name used in fault messages, and the
+    /// folder that <c>include</c> steps are read from.
+    /// </summary>
+    public static Script Parse(string text, string? file = null) => Parse(text, file, new List<string>());
+
+    static Script Parse(string text, string? file, List<string> including)
     {
         var steps = new List<ScriptStep>();
         var faults = new List<string>();
@@ -56,10 +66,33 @@ public sealed class Script
         {
             var step = ParseLine(lines[i], file, i + 1, out var error);
             if (error != null) faults.Add($"{file ?? "script"}:{i + 1}: {error}");
+            else if (step is { Verb: "include" }) Include(step, including, steps, faults);
             else if (step != null) steps.Add(step);
         }
         if (faults.Count > 0) throw new ScriptSyntaxException(faults);
         return new Script(file, steps);
+    }
+
+    // The included steps keep their own file and line, so a failure points at the line that failed.
+    static void Include(ScriptStep step, List<string> including, List<ScriptStep> steps, List<string> faults)
+    {
+        var at = $"{step.File ?? "script"}:{step.Line}";
+        if (step.File == null)
+        {
+            faults.Add($"{at}: 'include' needs a script read from a file, to find '{step.Args[0]}' beside it");
+            return;
+        }
+        var self = Path.GetFullPath(step.File);
+        var path = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(self) ?? ".", step.Args[0]));
+        if (path == self || including.Contains(path))
+        {
+            faults.Add($"{at}: '{step.Args[0]}' includes itself, directly or through another script");
+            return;
+        }
+        including.Add(self);
+        try { steps.AddRange(Load(path, including).Steps); }
+        catch (ScriptSyntaxException e) { faults.AddRange(e.Faults.Select(f => $"{f} (included at {at})")); }
+        finally { including.Remove(self); }
     }
 
     /// <summary>Reads one step; null for a blank or comment line. A fault gives <paramref name="error"/> and no step.</summary>
@@ -75,12 +108,14 @@ public sealed class Script
 
         switch (verb)
         {
-            case "scene" or "tap" or "down" or "up" or "click":
+            case "scene" or "tap" or "down" or "up" or "click" or "include":
                 if (args.Length != 1) return Fault(out error, $"'{verb}' takes one name (quote a name with spaces)");
                 return step;
             case "wait":
                 if (args.Length != 1 || !ScriptTokens.TryNumber(args[0], out var seconds) || seconds < 0)
                     return Fault(out error, "'wait' takes a number of seconds, 0 or more");
+                if (seconds > MaxWaitSeconds)
+                    return Fault(out error, $"'wait {args[0]}' is longer than a day ({MaxWaitSeconds:0} seconds at most)");
                 return step with { Number = seconds };
             case "wait-until":
             {
@@ -91,6 +126,8 @@ public sealed class Script
                 {
                     if (used != args.Length - 1 || !ScriptTokens.TryNumber(args[used], out timeout) || timeout <= 0)
                         return Fault(out error, $"after '{c.Text}' only a timeout in seconds may follow, not '{string.Join(' ', args.Skip(used))}'");
+                    if (timeout > MaxWaitSeconds)
+                        return Fault(out error, $"the timeout {args[used]} is longer than a day ({MaxWaitSeconds:0} seconds at most)");
                 }
                 return step with { Condition = c, Number = timeout };
             }
@@ -119,6 +156,19 @@ public sealed class Script
                 return step with { Number = x };
             case "shake":
                 if (args.Length != 0) return Fault(out error, "'shake' takes nothing");
+                return step;
+            // Screen points (pixels, y down): what a random player touched, replayed exactly.
+            case "tap-at" or "down-at" or "up-at":
+                if (args.Length != 2 || !ScriptTokens.TryNumber(args[0], out _) || !ScriptTokens.TryNumber(args[1], out _))
+                    return Fault(out error, $"'{verb}' takes a screen point: X Y in pixels");
+                return step;
+            case "drag-at":
+                if (args.Length != 5 || args[2] != "to" || !new[] { 0, 1, 3, 4 }.All(i => ScriptTokens.TryNumber(args[i], out _)))
+                    return Fault(out error, "'drag-at' reads: drag-at X Y to X Y (pixels)");
+                return step;
+            case "set":
+                if (args.Length != 2 || !int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _))
+                    return Fault(out error, "'set' takes a stored setting's key and a whole number");
                 return step;
             default:
                 return Fault(out error, $"unknown step '{verb}' (steps: {string.Join("; ", Verbs)})");

@@ -91,8 +91,20 @@ public sealed class ScriptDriver
             case "tilt": Tilt(step.Number); break;
             case "shake": Shake(); break;
             case "expect": Expect(step.Condition!, step.Text); break;
+            case "tap-at": TapAt(Point(a, 0)); break;
+            case "down-at": PressAt(Point(a, 0)); break;
+            case "up-at": ReleaseAt(Point(a, 0)); break;
+            case "drag-at": DragBetween(Point(a, 0), Point(a, 3)); break;
+            case "set": Runtime.Settings.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); break;
             default: throw Fail(step.Text, $"unknown step '{step.Verb}'");
         }
+    }
+
+    static Vector2 Point(IReadOnlyList<string> a, int at)
+    {
+        ScriptTokens.TryNumber(a[at], out var x);
+        ScriptTokens.TryNumber(a[at + 1], out var y);
+        return new Vector2(x, y);
     }
 
     /// <summary>Loads a scene now (before the next frame); an unknown or broken scene fails as a scene fault.</summary>
@@ -105,7 +117,7 @@ public sealed class ScriptDriver
     /// <summary>Runs <paramref name="seconds"/> of frames (real time; scaled time follows the time scale).</summary>
     public void Wait(float seconds)
     {
-        if (!(seconds >= 0) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        if (!(seconds >= 0) || seconds > Script.MaxWaitSeconds) throw new ArgumentOutOfRangeException(nameof(seconds));
         // The nearest whole number of frames, and never none for a wait that asks for some time.
         Frames(seconds == 0 ? 0 : Math.Max(1, (int)Math.Round(seconds / FrameSeconds)));
     }
@@ -236,30 +248,22 @@ public sealed class ScriptDriver
 
     // ---- Random play --------------------------------------------------------------------------
 
-    static readonly Key[] monkeyKeys = { Engine.Key.Escape, Engine.Key.Space, Engine.Key.Left, Engine.Key.Right, Engine.Key.Enter };
-
     /// <summary>
-    /// Plays <paramref name="actions"/> random actions anywhere on the screen: taps, drags, key
-    /// taps, tilts, shakes and short waits, the same for the same <paramref name="seed"/>.
-    /// <paramref name="afterEach"/> runs after every action (a test checks its invariants there).
+    /// Plays <paramref name="actions"/> inputs of a <see cref="Engine.Monkey"/> seeded with
+    /// <paramref name="seed"/>; <paramref name="afterEach"/> runs after every input (a test checks
+    /// its rules there). A held pointer is let go and the tilt ended at the end.
     /// </summary>
-    public void Monkey(int actions, int seed, Action<int>? afterEach = null)
+    public Monkey Monkey(int actions, int seed, Action<int>? afterEach = null)
     {
-        var rng = new Rng(seed);
-        var size = Runtime.Input.ScreenSize;
-        Vector2 Anywhere() => new(rng.Range(0f, size.X - 1), rng.Range(0f, size.Y - 1));
+        var monkey = new Monkey(this, seed);
         for (int i = 0; i < actions; i++)
         {
-            int pick = rng.Range(0, 100);
-            if (pick < 45) TapAt(Anywhere());
-            else if (pick < 65) DragBetween(Anywhere(), Anywhere());
-            else if (pick < 77) Key(monkeyKeys[rng.Range(0, monkeyKeys.Length)]);
-            else if (pick < 83) Tilt(rng.Range(0, 3) == 0 ? 0 : rng.Range(-1f, 1f));
-            else if (pick < 88) Shake();
-            else Frames(rng.Range(1, 30));
+            monkey.Step();
             afterEach?.Invoke(i);
         }
+        monkey.Release();
         Tilt(0);
+        return monkey;
     }
 
     // ---- Pointer at screen points -------------------------------------------------------------

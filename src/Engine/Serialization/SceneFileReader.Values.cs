@@ -342,6 +342,7 @@ internal sealed partial class SceneFileReader
         }
         if (!hasTarget) { Fault(v, "a 'target:' path for the call", "none"); ok = false; }
         if (!hasMethod) { Fault(v, "a 'method:' name for the call", "none"); ok = false; }
+        fields.Add((BindingField("source"), new ConstPlan($"{file}:{Line(v)}")));
         return ok ? new RecordPlan(typeof(EventBinding), fields.ToArray()) : null;
     }
 

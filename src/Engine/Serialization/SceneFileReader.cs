@@ -65,8 +65,13 @@ internal sealed partial class SceneFileReader
     YamlSequenceNode? ReadObjectsList(string text)
     {
         var stream = new YamlStream();
-        var parser = new Parser(new StringReader(text));
+        var parser = new SceneFileLimits(new Parser(new StringReader(text)));
         try { stream.Load(parser); }
+        catch (SceneFileLimitException e)
+        {
+            Faults.Add($"{file}:{e.Line}: {e.Message}");
+            return null;
+        }
         catch (YamlException e)
         {
             // YamlDotNet puts the position in front of its message; we give it our own way.

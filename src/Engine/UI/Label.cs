@@ -5,6 +5,12 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public enum FontStyle { Normal, Bold, Italic, BoldItalic }
 
 /// <summary>
+/// What a label does with a text too big for its rectangle: shrink it, let it wrap and spill, or
+/// (auto) shrink only a button's own caption, which must never leave its button.
+/// </summary>
+public enum TextFit { Auto, Shrink, Overflow }
+
+/// <summary>
 /// A UI text inside its rectangle. The backend lays it out with font fallback, so Latin and
 /// Chinese can share one label. Labels do not catch touches unless made raycast targets.
 /// </summary>
@@ -17,6 +23,7 @@ public sealed class Label : Graphic
     [SceneField] string fontName = "";
     [SceneField] FontStyle fontStyle;
     [SceneField] float lineSpacing = 1f;
+    [SceneField] TextFit fit;
 
     public Label() => RaycastTarget = false;
 
@@ -37,6 +44,13 @@ public sealed class Label : Graphic
 
     /// <summary>Line height as a multiple of the font size.</summary>
     public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+
+    public TextFit Fit { get => fit; set => fit = value; }
+
+    /// <summary>Whether the backend shrinks this label's text to fit its rectangle.</summary>
+    public bool ShrinksToFit => fit == TextFit.Shrink || fit == TextFit.Auto && IsButtonCaption;
+
+    bool IsButtonCaption => Owner.GetComponent<Button>() != null || Transform.Parent?.Owner.GetComponent<Button>() != null;
 
     public override string ToString() => text;
 }

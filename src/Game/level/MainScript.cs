@@ -20,6 +20,9 @@ public sealed class MainScript : Component
 
     int clevel;
 
+    /// <summary>The score of a level won at once; every second played takes one point off.</summary>
+    public const int MaxScore = 600;
+
     public int Level => clevel;
 
     protected override void Awake()
@@ -39,7 +42,7 @@ public sealed class MainScript : Component
     {
         GameData.main = this;
         panelTips ??= SceneLookup.Anywhere(Runtime, "PanelTips");
-        GameData.coin = Runtime.Settings.GetInt(Keys.coin, 0);
+        GameData.coin = StoredValues.GetInt(Runtime, Keys.coin);
         Localization.Instance?.SetLanguage(GameData.GetSystemLaguage());
         clevel = LevelNumber(Runtime.Scenes.ActiveScene.Name);
         GameData.cLevel = clevel;
@@ -147,6 +150,7 @@ public sealed class MainScript : Component
         else SceneLookup.Under(panel, "btnNext")?.SetActive(false);
         // Offer no next level that this build does not have; "Levels" stays.
         if (GameData.cLevel < 20 && !Runtime.Scenes.Exists("level" + (clevel + 1))) SceneLookup.Under(panel, "btnNext")?.SetActive(false);
+        CentreALoneButton(panel);
         GameData.isWin = true;
         ShowPanel(panelWin, panel);
 
@@ -155,7 +159,7 @@ public sealed class MainScript : Component
         SceneLookup.SetText(SceneLookup.Under(title, "Text 1"), titleText);
         SceneLookup.SetText(SceneLookup.Under(title, "Text 2"), titleText);
 
-        int score = Math.Max(0, 600 - timeCount);
+        int score = Math.Max(0, MaxScore - timeCount);
         var info = SceneLookup.Under(panel, "Panel");
         SceneLookup.SetText(SceneLookup.Under(info, "levelscore"), score.ToString(CultureInfo.InvariantCulture));
         SceneLookup.SetText(SceneLookup.Under(info, "txtTime"), FormatTime(timeCount));
@@ -169,19 +173,32 @@ public sealed class MainScript : Component
         StoreProgress(score, stars);
     }
 
+    // The panel's buttons stand in a row laid out for two; one left alone would sit off to a side.
+    static void CentreALoneButton(SceneObject? panel)
+    {
+        var shown = new[] { "btnLevel", "btnNext", "btnEnd" }
+            .Select(name => SceneLookup.Under(panel, name)).Where(b => b is { ActiveSelf: true }).ToList();
+        if (shown.Count != 1) return;
+        var t = shown[0]!.Transform;
+        t.LocalPosition = t.LocalPosition with { X = 0 };
+    }
+
+    // Everything is set in memory first: a save that fails (a full disk) must not cost the win its
+    // score and stars. The engine keeps trying the save, and the level shows that it has not worked.
     void StoreProgress(int score, int stars)
     {
         var s = Runtime.Settings;
         int lv = GameData.cLevel;
         int next = lv < 20 ? lv + 1 : 0;
+        bool save = false;
         if (GameData.levelPassed < next)
         {
             Runtime.Log.Debug("saving..");
             s.SetInt(Keys.levelPassed, next);
             GameData.levelPassed = next;
-            s.Save();
+            save = true;
         }
-        if (s.GetInt(Keys.levelScore(lv), 0) < score)
+        if (StoredValues.GetInt(Runtime, Keys.levelScore(lv)) < score)
         {
             s.SetInt(Keys.levelScore(lv), score);
             if (GameData.lvStar.Count > 0)
@@ -190,9 +207,10 @@ public sealed class MainScript : Component
                 GameData.lvStar[lv] = stars;
             }
             GameManager.getInstance().submitGameCenter();
-            if (s.GetInt(Keys.levelStar(lv), 0) < stars) s.SetInt(Keys.levelStar(lv), stars);
+            if (StoredValues.GetInt(Runtime, Keys.levelStar(lv)) < stars) s.SetInt(Keys.levelStar(lv), stars);
         }
         if (lv >= 3) s.SetInt(Keys.rateAppear, 1);
+        if (save) Runtime.SaveSettings();
     }
 
     IEnumerator failSequence()
@@ -260,7 +278,7 @@ public sealed class MainScript : Component
             case "btnTitle": fadeIn("MainMenu"); break;
             case "btnRetry": fadeIn(Runtime.Scenes.ActiveScene.Name); break;
             case "btnNext": fadeIn("level" + (clevel + 1)); HostCalls.ShowBaiAD(); break;
-            case "btnEnd": fadeIn("LevelMenu"); break;
+            case "btnEnd": fadeIn("endCutScene"); break;
             case "btnMenu": fadeIn("LevelMenu"); HostCalls.ShowBaiAD(); break;
         }
     }

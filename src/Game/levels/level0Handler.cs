@@ -44,7 +44,18 @@ public class level0Handler : LevelHandler
 
     protected override void OnLevelStart() => StartRoutine(startUp());
 
-    // The panels are bound while active at scene start, so they go away only once the frame is over.
+    bool firstPictureReady;
+
+    // The panels are active in the scene file only so that binding finds them; once every start has
+    // run they go, before the first picture, which would otherwise show all eight stacked.
+    protected override void LateUpdate()
+    {
+        if (firstPictureReady) return;
+        firstPictureReady = true;
+        foreach (var intro in Intros) intro?.SetActive(false);
+    }
+
+    // The page arrows stay until the scene pages have found theirs at the end of the first frame.
     IEnumerator startUp()
     {
         yield return Wait.EndOfFrame;
@@ -62,7 +73,6 @@ public class level0Handler : LevelHandler
         SetText(txtNext1, "txtNext1");
         SetText(txtNext3, "txtNext3");
         SetText(txtNext8, "txtNext8");
-        foreach (var intro in Intros) intro?.SetActive(false);
         enterStep(1);
         Activate(Intro1);
         StartRoutine(holdFirstStepLock());

@@ -9,59 +9,23 @@ namespace SweetTrouble.Game;
 /// rings, the two speak in bubbles, and the screen fades to black. The first complete viewing goes
 /// on to the tutorial, later ones back to the level select. Leaving early stores nothing.
 /// </summary>
-public sealed class CutScene : Component
+public sealed class CutScene : ComicScene
 {
-    [RuntimeOnly] public List<Image> pics = new();
-    [RuntimeOnly] public int n;
-
     const int LastPicture = 4;
 
-    // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
-    // that waited on it would never fade in.
-    protected override void Awake() => Runtime.Time.Scale = 1;
+    protected override string PlayedKey => Keys.StartCutPlayed;
 
-    protected override void Start()
+    protected override string NextScene(bool seenBefore) => seenBefore ? "LevelMenu" : "Level0";
+
+    protected override void Begin()
     {
-        Localization.Instance?.SetLanguage(GameData.getInstance().GetSystemLaguage());
         GameManager.getInstance().playMusic("bgMorning", false);
-
-        for (int i = 0; ; i++)
-        {
-            var pic = Runtime.Find("pic" + i.ToString(CultureInfo.InvariantCulture));
-            if (pic == null) break;
-            if (pic.GetComponent<Image>() is { } img)
-            {
-                pics.Add(img);
-                img.Color = new Color(1, 1, 1, 0);
-            }
-            if (i < LastPicture) PrepareBubble(pic, "bubble", "startCut" + i.ToString(CultureInfo.InvariantCulture));
-            else
-            {
-                PrepareBubble(pic, "bubble0", "startCut4_0");
-                PrepareBubble(pic, "bubble1", "startCut4_1");
-                break;
-            }
-        }
+        CollectPictures(LastPicture + 1);
+        for (int i = 0; i < LastPicture; i++)
+            PrepareBubble(Picture(i), "bubble", "startCut" + i.ToString(CultureInfo.InvariantCulture));
+        PrepareBubble(Picture(LastPicture), "bubble0", "startCut4_0");
+        PrepareBubble(Picture(LastPicture), "bubble1", "startCut4_1");
         firstStep();
-    }
-
-    static void PrepareBubble(SceneObject pic, string name, string key)
-    {
-        var bubble = pic.Transform.Find(name)?.Owner;
-        if (bubble == null) return;
-        if (bubble.GetComponent<Image>() is { } img) img.Enabled = false;
-        if (bubble.Transform.Find("Text")?.Owner.GetComponent<Label>() is { } text)
-        {
-            text.Enabled = false;
-            text.Text = Localization.Get(key);
-        }
-    }
-
-    void After(float seconds, Action action) => StartRoutine(Util.DelayToInvokeDo(action, seconds));
-
-    void FadeIn(int index, float alpha = 1f)
-    {
-        if (index < pics.Count) pics[index].Fade(alpha, 1f);
     }
 
     void firstStep()
@@ -145,27 +109,12 @@ public sealed class CutScene : Component
     IEnumerator tutorial()
     {
         yield return Wait.Seconds(5);
-        var mask = Runtime.Find("mask")?.GetComponent<Image>();
-        if (mask == null)
-        {
-            finish();
-            yield break;
-        }
-        mask.Enabled = true;
-        mask.Color = Color.Clear;
-        mask.Fade(1f, 2f).OnComplete(finish);
-    }
-
-    void finish()
-    {
-        bool seen = Runtime.Settings.GetInt(Keys.StartCutPlayed, 0) == 1;
-        Runtime.Scenes.Load(seen ? "LevelMenu" : "Level0");
-        Runtime.Settings.SetInt(Keys.StartCutPlayed, 1);
+        FadeOut(2f);
     }
 
     void showBubble()
     {
-        var pic = n < pics.Count ? pics[n].Owner : Runtime.Find("pic" + n.ToString(CultureInfo.InvariantCulture));
+        var pic = Picture(n);
         if (pic == null) return;
         if (n < LastPicture)
         {
@@ -178,13 +127,5 @@ public sealed class CutScene : Component
             ShowBubble(pic, "bubble1");
             StartRoutine("tutorial");
         });
-    }
-
-    static void ShowBubble(SceneObject pic, string name)
-    {
-        var bubble = pic.Transform.Find(name)?.Owner;
-        if (bubble == null) return;
-        if (bubble.GetComponent<Image>() is { } img) img.Enabled = true;
-        if (bubble.GetComponentInChildren<Label>(true) is { } text) text.Enabled = true;
     }
 }

@@ -31,6 +31,23 @@ public sealed class LevelMenu : Component
 
     const float TurnSeconds = 0.3f;
 
+    static readonly Color LockedNumber = new(0.42f, 0.26f, 0.22f, 0.45f);
+
+    /// <summary>
+    /// How a level's button reads: won (a level passed on, even with no star), next (the one the
+    /// continue button starts, not yet won), open, or locked.
+    /// </summary>
+    public LevelMark MarkOf(int level)
+    {
+        bool won = level < Data.levelPassed || Runtime.Settings.GetInt(Keys.levelScore(level), 0) > 0
+            || Data.lvStar.Count > level && Data.lvStar[level] > 0;
+        if (won) return LevelMark.Won;
+        if (level == ContinueLevel) return LevelMark.Next;
+        return level == 1 || level <= Data.levelPassed ? LevelMark.Open : LevelMark.Locked;
+    }
+
+    static int ContinueLevel => Math.Max(1, Math.Min(Data.levelPassed, GameData.totalLevel));
+
     // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
     // that waited on it would never fade in.
     protected override void Awake() => Runtime.Time.Scale = 1;
@@ -103,11 +120,19 @@ public sealed class LevelMenu : Component
             if (number != null) number.Text = level.ToString(CultureInfo.InvariantCulture);
             var parts = number?.Owner.Transform.Parent ?? button.Transform;
 
-            if (Data.lvStar.Count > level && Data.lvStar[level] >= 1)
-                for (int k = 1; k <= Data.lvStar[level]; k++)
+            // At most the three stars a button has, whatever the record says: "k <= int.MaxValue" never ends.
+            if (Data.lvStar.Count > level)
+                for (int k = 1; k <= Math.Min(Data.lvStar[level], 3); k++)
                     if (parts.Find("star" + k.ToString(CultureInfo.InvariantCulture))?.Owner.GetComponent<Image>() is { } star) star.Enabled = true;
 
-            if (level == 1 || j < Data.levelPassed)
+            var mark = MarkOf(level);
+            if (parts.Find("won")?.Owner.GetComponent<Image>() is { } won) won.Enabled = mark == LevelMark.Won;
+            if (parts.Find("next")?.Owner is { } next)
+            {
+                next.SetActive(mark == LevelMark.Next);
+                if (mark == LevelMark.Next) next.Transform.ScaleTo(1.06f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            }
+            if (mark != LevelMark.Locked)
             {
                 button.Name = "level" + level.ToString(CultureInfo.InvariantCulture);
                 var target = button;
@@ -116,7 +141,8 @@ public sealed class LevelMenu : Component
             }
             else
             {
-                if (number != null) number.Enabled = false;
+                // A locked level still says which one it is, so the player sees how far there is to go.
+                if (number != null) number.Color = LockedNumber;
                 if (lockedSprite != null && button.GetComponent<Image>() is { } face) face.Sprite = lockedSprite;
             }
         }
@@ -250,8 +276,7 @@ public sealed class LevelMenu : Component
     /// <summary>Starts the furthest open level.</summary>
     public void continueLevel()
     {
-        int n = Math.Min(Data.levelPassed, GameData.totalLevel);
-        if (n <= 0) n = 1;
+        int n = ContinueLevel;
         Data.cLevel = n;
         fadeIn("level" + n.ToString(CultureInfo.InvariantCulture));
         GameManager.getInstance().playSfx("click");

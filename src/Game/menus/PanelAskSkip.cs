@@ -15,8 +15,12 @@ public sealed class PanelAskSkip : Component
 
     static GameData Data => GameData.getInstance();
 
+    // One answer per opening: the buttons stay under the finger during the slide-out.
+    bool answered;
+
     public void showMe()
     {
+        answered = false;
         DialogMove.Text(DialogMove.Child(panel, "skiptitle"), "askSkipTitle");
         DialogMove.Text(DialogMove.Child(panel, "skiptip"), "askSkipHit");
         DialogMove.Text(DialogMove.Child(panel, "btnYes"), "btnYes");
@@ -41,11 +45,10 @@ public sealed class PanelAskSkip : Component
 
     public void OnClick(SceneObject g)
     {
-        if (g.Name is not ("btnYes" or "btnCancel")) return;
+        if (g.Name is not ("btnYes" or "btnCancel") || answered) return;
+        answered = true;
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
-        if (g.Name == "btnCancel") return;
-        Data.coin -= Cost;
-        Runtime.Settings.SetInt(Keys.coin, Data.coin);
+        if (g.Name == "btnCancel" || !Data.spend(Cost)) return;
         DialogMove.ShowCoins();
         if (Data.main.Alive()) Data.main!.nextLevel();
     }

@@ -19,9 +19,13 @@ public sealed class PanelAskTip : Component
 
     static GameData Data => GameData.getInstance();
 
+    // One answer per opening: the buttons stay under the finger during the slide-out.
+    bool answered;
+
     /// <summary>Asks whether to pay for the solution, or hands over to the not-enough dialog or the free display.</summary>
     public void showMe()
     {
+        answered = false;
         DialogMove.Text(DialogMove.Child(panel, "tiptitle"), "askTipTitle");
         DialogMove.Text(DialogMove.Child(panel, "tipcosttip"), "askTipHit");
         DialogMove.Text(DialogMove.Child(panel, "btnYes"), "btnYes");
@@ -53,11 +57,10 @@ public sealed class PanelAskTip : Component
 
     public void OnClick(SceneObject g)
     {
-        if (g.Name is not ("btnYes" or "btnCancel")) return;
+        if (g.Name is not ("btnYes" or "btnCancel") || answered) return;
+        answered = true;
         DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
-        if (g.Name == "btnCancel") return;
-        Data.coin -= Cost;
-        Runtime.Settings.SetInt(Keys.coin, Data.coin);
+        if (g.Name == "btnCancel" || !Data.spend(Cost)) return;
         DialogMove.ShowCoins();
         ShowTip();
     }

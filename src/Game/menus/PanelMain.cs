@@ -35,7 +35,7 @@ public sealed class PanelMain : Component
         bool chinese = GameData.getInstance().GetSystemLaguage() == 1;
         titleCN?.SetActive(chinese);
         titleEN?.SetActive(!chinese);
-        if (Runtime.Settings.GetInt(Keys.rateAppear, 0) >= 1) btnRate?.SetActive(true);
+        if (StoredValues.GetInt(Runtime, Keys.rateAppear) >= 1) btnRate?.SetActive(true);
     }
 
     /// <summary>Every menu button calls this with its own object.</summary>
@@ -47,7 +47,7 @@ public sealed class PanelMain : Component
             case "btnStart":
                 gm.playSfx("click");
                 // A fade already running means the first tap is on its way; a second one changes nothing.
-                if (fadeIn(Runtime.Settings.GetInt(Keys.StartCutPlayed, 0) == 1 ? "LevelMenu" : "startCutScene"))
+                if (fadeIn(StoredValues.GetInt(Runtime, Keys.StartCutPlayed) == 1 ? "LevelMenu" : "startCutScene"))
                     HostCalls.ShowBaiAD();
                 break;
             case "btnShop":

@@ -30,17 +30,16 @@ public sealed class PanelSetting : Component
             Refresh();
         }
         islock = true;
-        var s = Runtime.Settings;
         var gm = GameManager.getInstance();
         var data = GameData.getInstance();
 
-        float volume = s.GetFloat(Keys.volume, 1f);
+        float volume = StoredValues.GetVolume(Runtime);
         // The controls are set without their change events: opening the dialog changes nothing.
         Control<Slider>("Slider")?.SetValueWithoutNotify(volume);
         gm.changeVolume(volume);
 
-        data.isSoundOn = s.GetInt(Keys.sound, 0);
-        data.isSfxOn = s.GetInt(Keys.sfx, 0);
+        data.isSoundOn = StoredValues.GetInt(Runtime, Keys.sound);
+        data.isSfxOn = StoredValues.GetInt(Runtime, Keys.sfx);
         Control<Toggle>("ToggleMusic")?.SetIsOnWithoutNotify(data.isSoundOn == 0);
         Control<Toggle>("ToggleSfx")?.SetIsOnWithoutNotify(data.isSfxOn == 0);
         Control<Toggle>("Radio " + data.GetSystemLaguage())?.SetIsOnWithoutNotify(true);

@@ -22,6 +22,9 @@ public sealed class PanelTips : Component
 
     const float MoveTime = 0.2f;
 
+    /// <summary>The tips a level has; the stored count of opened ones runs from 0 to this.</summary>
+    public const int TipCount = 3;
+
     protected override void OnEnable()
     {
         Runtime.Time.Scale = 0;
@@ -44,7 +47,7 @@ public sealed class PanelTips : Component
         var title = Localization.Get("tipTitle");
         SceneLookup.SetText(header?.Find("Text 1")?.Owner, title);
         SceneLookup.SetText(header?.Find("Text 2")?.Owner, title);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < TipCount; i++)
         {
             if (bgT != null) startPos = bgT.LocalPosition;
             var bar = bgT?.FindDeep("bar" + i);
@@ -71,8 +74,8 @@ public sealed class PanelTips : Component
     {
         if (tipTexts == null || tipButtons == null || locked == null) return;
         int level = GameData.getInstance().cLevel;
-        int n = Runtime.Settings.GetInt(Keys.levelTips(level), 0);
-        for (int i = 0; i < 3; i++)
+        int n = StoredValues.GetInt(Runtime, Keys.levelTips(level));
+        for (int i = 0; i < TipCount; i++)
         {
             string key = i < n ? "level" + level + "tips" + i : i == n ? "tipAds" : "tipLocked";
             if (i < tipTexts.Count) tipTexts[i].Text = Localization.Get(key);

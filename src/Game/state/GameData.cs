@@ -58,6 +58,18 @@ public sealed class GameData
         if (stopTime && Runtime.Current is { } rt) rt.Time.Scale = _lock ? 0 : 1;
     }
 
+    /// <summary>
+    /// Takes <paramref name="cost"/> coins and stores the new count; false, and nothing taken, when
+    /// there are not that many, so the count never goes below 0.
+    /// </summary>
+    public bool spend(int cost)
+    {
+        if (cost < 0 || coin < cost) return false;
+        coin -= cost;
+        Runtime.Current?.Settings.SetInt(Keys.coin, coin);
+        return true;
+    }
+
     static readonly Dictionary<string, int> parTimes = new()
     {
         ["level1"] = 15, ["level2"] = 11, ["level3"] = 15, ["level4"] = 22, ["level5"] = 34,
@@ -76,7 +88,7 @@ public sealed class GameData
     /// <summary>The language to show: the one chosen in the settings, else the device's (1 for Chinese, 0 otherwise).</summary>
     public int GetSystemLaguage()
     {
-        int stored = Runtime.Current?.Settings.GetInt(Keys.language, -1) ?? -1;
+        int stored = Runtime.Current is { } rt ? StoredValues.GetInt(rt, Keys.language, -1) : -1;
         if (stored != -1) return stored;
         return DeviceLanguage.IsChinese ? 1 : 0;
     }

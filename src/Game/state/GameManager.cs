@@ -45,13 +45,12 @@ public sealed class GameManager
         music = rt?.Find("music");
         if (rt != null)
         {
-            var s = rt.Settings;
-            volume_ = s.GetFloat(Keys.volume, 1f);
-            data.levelPassed = s.GetInt(Keys.levelPassed, 0);
+            volume_ = StoredValues.GetVolume(rt);
+            data.levelPassed = StoredValues.GetInt(rt, Keys.levelPassed);
             data.lvStar.Clear();
-            for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(s.GetInt(Keys.levelStar(n), 0));
-            data.isSoundOn = s.GetInt(Keys.sound, 0);
-            data.isSfxOn = s.GetInt(Keys.sfx, 0);
+            for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(StoredValues.GetInt(rt, Keys.levelStar(n)));
+            data.isSoundOn = StoredValues.GetInt(rt, Keys.sound);
+            data.isSfxOn = StoredValues.GetInt(rt, Keys.sfx);
         }
         initGameCenter();
     }
@@ -85,13 +84,22 @@ public sealed class GameManager
         }
     }
 
-    /// <summary>Plays <paramref name="str"/> once; only the first playing of a name is followed for volume and stop-all.</summary>
-    public AudioSource? playSfx(string str)
+    /// <summary>
+    /// Plays <paramref name="str"/> once; only the first playing of a name is followed for volume and
+    /// stop-all. Its caption, if it has one, shows over <paramref name="speaker"/> (or at the bottom),
+    /// also when effects are off.
+    /// </summary>
+    public AudioSource? playSfx(string str, SceneObject? speaker = null)
     {
         if (!music.Alive()) return null;
         var clip = Clip(str);
-        if (GameData.getInstance().isSfxOn != 0) return null;
+        if (GameData.getInstance().isSfxOn != 0)
+        {
+            Captions.ForSound(str, clip, null, speaker);
+            return null;
+        }
         var src = Player?.PlayAudioClip(clip, false);
+        Captions.ForSound(str, clip, src, speaker);
         if (src == null) return null;
         src.Volume = volume_;
         if (sfxdic.TryGetValue(str, out var on) && on == 1) return src;
@@ -160,7 +168,7 @@ public sealed class GameManager
         if (index == "1")
         {
             var key = Keys.levelTips(GameData.getInstance().cLevel);
-            rt.Settings.SetInt(key, rt.Settings.GetInt(key, 0) + 1);
+            rt.Settings.SetInt(key, StoredValues.GetInt(rt, key) + 1);
             panel?.SendMessage("refreshTips");
         }
         else panel?.SendMessage("rewardError");

@@ -16,7 +16,15 @@ public static class GameSetup
         RegisterScripting();
     }
 
-    /// <summary>The game's words for scripts (won, failed, locked, items N, page N) and where the bar shows an item.</summary>
+    /// <summary>Forgets the game's process-wide record, as a new process would start (random play enters each scene afresh).</summary>
+    public static void ResetProcessState()
+    {
+        GameData.ResetProcessState();
+        GameManager.ResetProcessState();
+        HostCalls.Recent.Clear();
+    }
+
+    /// <summary>The game's words for scripts (won, failed, locked, items N, caption TEXT, page N) and where the bar shows an item.</summary>
     public static void RegisterScripting()
     {
         ScriptDriver.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
@@ -30,6 +38,12 @@ public static class GameSetup
             var names = string.Join(", ", d().itemPicked.Select(o => o.Name));
             return new ConditionResult(int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var want) && want == n,
                 $"the bar holds {n} item(s){(n > 0 ? ": " + names : "")}");
+        });
+        ScriptConditions.Register("caption", 1, (rt, a) =>
+        {
+            var texts = rt.Find(Captions.ObjectName)?.GetComponent<Captions>()?.Texts.ToList() ?? [];
+            return new ConditionResult(texts.Contains(a[0]),
+                texts.Count == 0 ? "no caption shows" : "captions show: " + string.Join(" | ", texts.Select(t => $"'{t}'")));
         });
         ScriptConditions.Register("page", 1, (rt, a) =>
         {

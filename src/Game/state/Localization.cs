@@ -9,6 +9,7 @@ public sealed class Localization : Singleton<Localization>
     public TextAsset[] languages = Array.Empty<TextAsset>();
 
     Dictionary<string, Dictionary<string, string>>? data;
+    string currentName = "";
     Action[] listeners = Array.Empty<Action>();
 
     public Dictionary<string, string>? CurrentData { get; private set; }
@@ -48,14 +49,25 @@ public sealed class Localization : Singleton<Localization>
     {
         if (data == null) Generate();
         if (id < 0 || id >= languages.Length) return;
-        CurrentData = data![languages[id].Name];
+        currentName = languages[id].Name;
+        CurrentData = data![currentName];
         foreach (var l in listeners) l();
+    }
+
+    /// <summary>Whether the current language has a text for <paramref name="key"/>.</summary>
+    public bool Has(string key)
+    {
+        if (CurrentData == null) SetLanguage(0);
+        return CurrentData?.ContainsKey(key) ?? false;
     }
 
     public string GetString(string key)
     {
         if (CurrentData == null) SetLanguage(0);
         if (CurrentData == null) return key;
-        return CurrentData.TryGetValue(key, out var text) ? text : key;
+        if (CurrentData.TryGetValue(key, out var text)) return text;
+        // Shown as the key itself, so the missing line is plain on screen; the log says which file lacks it.
+        Runtime.Log.Once(LogLevel.Warning, $"lang-key:{currentName}:{key}", $"Language file {currentName}: no text for key '{key}'; showing the key");
+        return key;
     }
 }

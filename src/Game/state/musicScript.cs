@@ -76,10 +76,18 @@ public sealed class musicScript : Component
         }
     }
 
+    const string PausePanel = "PanelPause";
+
     protected override void Update()
     {
         if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
         Runtime.Time.Scale = 1;
+        // With the pause panel up, the back key means "resume", as its own button does.
+        if (Runtime.Find(PausePanel) is { } pause)
+        {
+            pause.SetActive(false);
+            return;
+        }
         var name = Runtime.Scenes.ActiveScene.Name;
         Runtime.Log.Debug(name);
         if (name.StartsWith("level", StringComparison.Ordinal)) Runtime.Scenes.Load("LevelMenu");

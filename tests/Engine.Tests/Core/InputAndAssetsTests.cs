@@ -80,4 +80,52 @@ public class InputAndAssetsTests
         Assert.True(log.Contains("three"));
         Assert.Equal(3, log.Recent.Count);
     }
+
+    [Theory]
+    [InlineData("sprites/red.svg", "red")]
+    [InlineData("sprites/same.svg", "red")]            // a link to a file beside it
+    [InlineData("sprites/up.svg", "red")]              // a link that climbs out and back in
+    [InlineData("sprites/out.svg", null)]              // a relative link out of the folder
+    [InlineData("sprites/abs.svg", null)]              // an absolute link out of the folder
+    [InlineData("sprites/dir/secret.svg", null)]       // a linked folder outside
+    [InlineData("sprites/loop.svg", null)]             // a link to itself
+    public void LinksInsideTheAssetsFolderMustLeadToFilesInsideIt(string relative, string? expected)
+    {
+        if (OperatingSystem.IsWindows()) return; // links need rights there that tests do not have
+        var top = Path.Combine(Path.GetTempPath(), "st-links-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var sprites = Directory.CreateDirectory(Path.Combine(top, "assets", "sprites")).FullName;
+            var outside = Directory.CreateDirectory(Path.Combine(top, "outside")).FullName;
+            File.WriteAllText(Path.Combine(sprites, "red.svg"), "red");
+            File.WriteAllText(Path.Combine(outside, "secret.svg"), "secret");
+            File.CreateSymbolicLink(Path.Combine(sprites, "same.svg"), "red.svg");
+            File.CreateSymbolicLink(Path.Combine(sprites, "up.svg"), "../../assets/sprites/red.svg");
+            File.CreateSymbolicLink(Path.Combine(sprites, "out.svg"), "../../outside/secret.svg");
+            File.CreateSymbolicLink(Path.Combine(sprites, "abs.svg"), Path.Combine(outside, "secret.svg"));
+            Directory.CreateSymbolicLink(Path.Combine(sprites, "dir"), outside);
+            File.CreateSymbolicLink(Path.Combine(sprites, "loop.svg"), "loop.svg");
+            // The assets folder itself may be reached through a link: only what lies inside it counts.
+            Directory.CreateSymbolicLink(Path.Combine(top, "game"), Path.Combine(top, "assets"));
+
+            var catalog = new AssetCatalog(Path.Combine(top, "game"));
+            Assert.Equal(expected, catalog.ReadText(relative));
+            Assert.Equal(expected != null, catalog.Exists(relative));
+        }
+        finally { Directory.Delete(top, true); }
+    }
+
+    [Fact]
+    public void AFailingLogFileIsReportedOnceAndLoggingGoesOn()
+    {
+        if (!File.Exists("/dev/full")) return; // a device that fails every write, as a full disk does
+        var console = new StringWriter();
+        var log = new Log { Console = console };
+        log.OpenFile("/dev/full");
+        for (int i = 0; i < 3; i++) log.Error($"fault {i}");
+        var lines = console.ToString();
+        Assert.Equal(1, lines.Split('\n').Count(l => l.Contains("Cannot write the log file")));
+        Assert.Contains("fault 2", lines);
+        Assert.True(log.Contains("fault 2"));
+    }
 }

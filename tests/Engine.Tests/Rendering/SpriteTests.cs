@@ -16,7 +16,7 @@ public sealed class SpriteTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        try { Directory.Delete(root, true); File.Delete(root + "-outside.svg"); } catch (IOException) { }
     }
 
     void Svg(string name, string rootElement) =>
@@ -52,10 +52,15 @@ public sealed class SpriteTests : IDisposable
     [InlineData("broken", "not valid XML at line 3")]
     [InlineData("nosize", "neither width/height nor a viewBox")]
     [InlineData("../../etc/passwd", "not a valid sprite name")]
+    [InlineData("elsewhere", "a link to a file outside the assets folder")]
     public void MissingOrBadFilesGiveAPlaceholderAndOneLogLine(string name, string message)
     {
         File.WriteAllText(Path.Combine(root, "sprites", "broken.svg"), "<svg width=\"1\" height=\"1\">\n<g>\n</svg>");
         File.WriteAllText(Path.Combine(root, "sprites", "nosize.svg"), "<svg><g/></svg>");
+        var outside = root + "-outside.svg";
+        File.WriteAllText(outside, "<svg width=\"1\" height=\"1\"/>");
+        if (!OperatingSystem.IsWindows()) File.CreateSymbolicLink(Path.Combine(root, "sprites", "elsewhere.svg"), outside);
+        else if (name == "elsewhere") return;
         rt.MakeCurrent();
         var a = Sprite.FromAsset(catalog, name);
         var b = Sprite.FromAsset(catalog, name);

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace SweetTrouble.Engine.Tests.Scripting;
 
-/// <summary>Marks an object a test locator can place on screen.</summary>
-public sealed class Touchable : Component { }
+/// <summary>Marks an object a test locator can place on screen and a random player aims at.</summary>
+public sealed class Touchable : Component, IPointerDownHandler
+{
+    public void OnPointerDown(PointerEventData e) { }
+}
 
 /// <summary>Something that draws, for shown/hidden.</summary>
 public sealed class Picture : Component, IVisual { }

@@ -8,6 +8,9 @@ public class ScriptParserTests
     [InlineData("tapp sofa", "unknown step 'tapp'")]
     [InlineData("wait soon", "'wait' takes a number")]
     [InlineData("wait -1", "'wait' takes a number")]
+    [InlineData("wait 1e30", "longer than a day")]
+    [InlineData("wait 86401", "longer than a day")]
+    [InlineData("wait-until shown girl 1e30", "longer than a day")]
     [InlineData("tap", "'tap' takes one name")]
     [InlineData("tap big sofa", "'tap' takes one name")]
     [InlineData("drag vase plug", "drag OBJECT to OBJECT")]
@@ -24,6 +27,10 @@ public class ScriptParserTests
     [InlineData("wait-until shown girl soon", "only a timeout in seconds may follow")]
     [InlineData("wait-until shown girl 0", "only a timeout in seconds may follow")]
     [InlineData("tap \"open sofa", "a quote is not closed")]
+    [InlineData("tap-at 10", "'tap-at' takes a screen point")]
+    [InlineData("down-at left top", "'down-at' takes a screen point")]
+    [InlineData("drag-at 1 2 3 4", "drag-at X Y to X Y")]
+    [InlineData("set coin lots", "'set' takes a stored setting's key and a whole number")]
     public void FaultyLineNamesFileAndLine(string line, string expected)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => Script.Parse("# opening\nscene room\n" + line, "walk.txt"));
@@ -73,6 +80,31 @@ public class ScriptParserTests
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => Script.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-" + Guid.NewGuid(), "x.txt")));
         Assert.Contains("cannot read the script", e.Message);
+    }
+
+    [Fact]
+    public void AnIncludedScriptRunsInPlaceAndKeepsItsOwnLines()
+    {
+        var dir = Directory.CreateTempSubdirectory("st-include-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "win.play"), "# the walk\ntap sofa\nexpect shown lamp\n");
+            File.WriteAllText(Path.Combine(dir, "after.play"), "wait 1\ninclude win.play\nclick btnEnd\n");
+            var steps = Script.Load(Path.Combine(dir, "after.play")).Steps;
+            Assert.Equal(new[] { "wait 1", "tap sofa", "expect shown lamp", "click btnEnd" }, steps.Select(s => s.Text));
+            Assert.EndsWith("win.play", steps[1].File);
+            Assert.Equal(2, steps[1].Line);
+
+            // A loop of includes is a fault, not an endless read; a fault inside names both files.
+            File.WriteAllText(Path.Combine(dir, "win.play"), "tap sofa\ninclude after.play\nfly away\n");
+            var e = Assert.Throws<ScriptSyntaxException>(() => Script.Load(Path.Combine(dir, "after.play")));
+            Assert.Equal(2, e.Faults.Count);
+            Assert.All(e.Faults, f => Assert.EndsWith("after.play:2)", f));
+            Assert.Contains(e.Faults, f => f.Contains("includes itself"));
+            Assert.Contains(e.Faults, f => f.Contains("unknown step 'fly'"));
+            Assert.Throws<ScriptSyntaxException>(() => Script.Parse("include win.play"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }
 
@@ -317,6 +349,33 @@ public class ScriptDriverTests
         Assert.Contains(a, f => f.StartsWith("Began"));
         Assert.Contains(a, f => f.StartsWith("Moved"));
         Assert.Contains(a, f => f.EndsWith("esc"));
+    }
+
+    [Fact]
+    public void AMonkeysLinesReplayItsRunTouchingMostlyWhatCanBeTouched()
+    {
+        var (_, play, probe) = ScriptFixture.Room();
+        var monkey = play.Monkey(300, 5);
+        Assert.Equal(300, monkey.Inputs);
+
+        var (_, replay, again) = ScriptFixture.Room();
+        replay.RunSteps(string.Join("\n", monkey.Lines));
+        replay.Tilt(0);
+        Assert.Equal(probe.frames, again.frames);
+
+        // Lines aimed at an object say so in a comment; the rest land anywhere.
+        var pointer = monkey.Lines.Where(l => l.Contains("-at ", StringComparison.Ordinal)).ToList();
+        Assert.True(pointer.Count(l => l.Contains("# ", StringComparison.Ordinal)) > pointer.Count / 2, string.Join("\n", pointer.Take(20)));
+    }
+
+    [Fact]
+    public void ScreenPointStepsAndStoredValuesRunAsWritten()
+    {
+        var (rt, play, probe) = ScriptFixture.Room();
+        play.RunSteps("set coin 60\ntap-at 100 200\ndrag-at 10 20 to 130 140");
+        Assert.Equal(60, rt.Settings.GetInt("coin"));
+        Assert.Equal("Began 100,200", probe.frames[0]);
+        Assert.Equal("Ended 130,140", probe.frames[^1]);
     }
 
     [Fact]

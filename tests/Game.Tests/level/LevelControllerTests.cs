@@ -32,6 +32,23 @@ public class LevelControllerTests
     }
 
     [Fact]
+    public void ThePausePanelAsksForTheKeyHintWhileItIsOpen()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("level3"), rt.Scenes.LastError);
+        var play = new ScriptDriver(rt);
+        play.Wait(1.1f);
+        Assert.False(rt.ShowKeyHint);
+        play.Click("btnPause");
+        Assert.True(rt.ShowKeyHint);
+        play.Click("btnPauseClose");
+        Assert.False(rt.ShowKeyHint);
+        play.Click("btnPause");
+        rt.Scenes.LoadNow("level3");
+        Assert.False(rt.ShowKeyHint);
+    }
+
+    [Fact]
     public void StartShowsTitleCoinsAndFadesInFromBlack()
     {
         using var f = new LevelFixture("level4");

@@ -44,6 +44,18 @@ public class Level0Tests
     }
 
     [Fact]
+    public void TheFirstPictureShowsNoPanel()
+    {
+        var (rt, _) = RepoAssets.NewRuntime();
+        Assert.True(rt.Scenes.LoadNow("Level0"), rt.Scenes.LastError);
+        string[]? drawn = null;
+        rt.Step(1 / 60f, () => drawn = ActivePanels(rt));
+        Assert.Empty(drawn!);
+        rt.Step(1 / 60f);
+        Assert.Equal(["Intro1"], ActivePanels(rt));
+    }
+
+    [Fact]
     public void TheWholeTutorialEndsInTheLevelSelectAndStoresNothing()
     {
         var (rt, play) = Start(s =>

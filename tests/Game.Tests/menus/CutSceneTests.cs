@@ -1,3 +1,4 @@
+using System.Numerics;
 using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
@@ -97,5 +98,45 @@ public class CutSceneTests
         Assert.Equal("LevelMenu", f.Scene);
         Assert.False(f.Store.HasKey(Keys.StartCutPlayed));
         Assert.DoesNotContain("Level0", f.Loads);
+    }
+
+    /// <summary>Both comics, each with the stored flag that marks it seen and where it leads when seen.</summary>
+    public static readonly TheoryData<string, string, bool, string> Skips = new()
+    {
+        { "startCutScene", Keys.StartCutPlayed, false, "tap" },
+        { "startCutScene", Keys.StartCutPlayed, false, "escape" },
+        { "startCutScene", Keys.StartCutPlayed, true, "tap" },
+        { "startCutScene", Keys.StartCutPlayed, true, "escape" },
+        { "endCutScene", Keys.EndCutPlayed, false, "tap" },
+        { "endCutScene", Keys.EndCutPlayed, false, "escape" },
+        { "endCutScene", Keys.EndCutPlayed, true, "tap" },
+        { "endCutScene", Keys.EndCutPlayed, true, "escape" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void ASeenComicSkipsOnATapOrEscapeAndTheFirstViewingDoesNot(string comic, string seenKey, bool seen, string how)
+    {
+        var f = new MenuFixture(s => { if (seen) s.SetInt(seenKey, 1); }, "Level0");
+        f.Rt.Scenes.LoadNow(comic);
+        f.Play.Wait(3f);
+        Assert.Equal(seen, f.Obj("skipHint").ActiveSelf);
+        if (how == "tap") f.Play.TapAt(new Vector2(640, 360));
+        else f.Play.Key(Key.Escape);
+        f.Play.Wait(ComicScene.SkipFadeSeconds + 0.1f);
+        if (seen)
+        {
+            Assert.Equal("LevelMenu", f.Scene);
+            Assert.Equal(1, f.Store.GetInt(seenKey, 0));
+            return;
+        }
+        Assert.Equal(comic, f.Scene);
+        Assert.False(f.Store.HasKey(seenKey));
+        // Still on its timetable: a later tap during the closing fade skips nothing either.
+        f.Play.Wait(comic == "endCutScene" ? 25f : 17f);
+        f.Play.Key(Key.Escape);
+        f.Play.Wait(2f);
+        Assert.Equal(comic == "endCutScene" ? "LevelMenu" : "Level0", f.Scene);
+        Assert.Equal(1, f.Store.GetInt(seenKey, 0));
     }
 }

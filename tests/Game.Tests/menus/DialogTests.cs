@@ -270,6 +270,28 @@ public class DialogTests
         Assert.False(lv.Rt.Settings.HasKey(Keys.levelStar(4)));
     }
 
+    [Theory]
+    [InlineData("skip", 100, 40)]
+    [InlineData("tip", 30, 10)]
+    public void APurchaseIsMadeOncePerOpeningWhateverIsClickedDuringTheSlideOut(string dialog, int start, int left)
+    {
+        var lv = new DialogLevel(coins: start);
+        var yes = dialog == "skip" ? DialogLevel.SkipButtons + "btnYes" : DialogLevel.AskButtons + "btnYes";
+        if (dialog == "skip") lv.Play.Click("btnSkip");
+        else lv.AskForSolution();
+        lv.Play.Wait(1.1f);
+        var button = lv.Obj(yes).GetComponent<Button>()!;
+        lv.Play.Click(yes);
+        lv.Play.Wait(0.2f);
+        lv.Play.Click(yes);
+        // The solution's backdrop covers the question at once; a second tap landing in the same
+        // frame as the first still reaches the button.
+        button.Click();
+        lv.Play.Frames(1);
+        Assert.Equal(left, lv.Coins);
+        Assert.Equal(left, lv.StoredCoins);
+    }
+
     [Fact]
     public void FiftyNineCoinsOpenTheNotEnoughDialogAndItsCancelUnlocksAfterItsMove()
     {

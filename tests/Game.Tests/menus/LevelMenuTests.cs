@@ -35,7 +35,9 @@ public class LevelMenuTests
             Assert.Equal(level.ToString(), number.Text);
             bool isOpen = level <= open;
             Assert.Equal(isOpen ? "level" + level : "levelButton", b.Name);
-            Assert.Equal(isOpen, number.Enabled);
+            // A locked level's number stays, dimmed.
+            Assert.True(number.Enabled);
+            Assert.Equal(isOpen, number.Color.A >= 1);
             Assert.Equal(!isOpen, b.Transform.Find("lock")!.Owner.GetComponent<Image>()!.Enabled);
         }
 
@@ -43,6 +45,20 @@ public class LevelMenuTests
         f.Play.Wait(1.2f);
         Assert.Equal(continued, f.Scene);
         Assert.Equal(int.Parse(continued[5..]), GameData.getInstance().cLevel);
+    }
+
+    [Fact]
+    public void WithEveryLevelWonTheLastButtonStartsTheLastLevel()
+    {
+        var f = Open(20);
+        for (int i = 0; i < 2; i++)
+        {
+            f.Play.Click("btnRight");
+            f.Play.Wait(0.4f);
+        }
+        f.Play.Click("level20");
+        f.Play.Wait(1.2f);
+        Assert.Equal("level20", f.Scene);
     }
 
     [Fact]
@@ -62,6 +78,33 @@ public class LevelMenuTests
         Assert.Equal(new[] { "LevelMenu", "level3" }, f.Loads);
     }
 
+    // Level 3 is won with no star; level 20 passes nothing on, so only its score says it was won.
+    [Theory]
+    [InlineData(5, "WWWWNLLL", 0)]
+    [InlineData(1, "NLLLLLLL", 0)]
+    [InlineData(20, "WWWWWWWW", 20)]
+    public void EveryButtonShowsWonNextOpenOrLocked(int levelPassed, string firstPage, int scoredLast)
+    {
+        var f = Open(levelPassed, s =>
+        {
+            if (levelPassed > 1) s.SetInt(Keys.levelStar(1), 3);
+            if (scoredLast > 0) s.SetInt(Keys.levelScore(scoredLast), 310);
+        });
+        var buttons = Buttons(f);
+        string Shown(SceneObject b)
+        {
+            bool won = b.Transform.Find("won")!.Owner.GetComponent<Image>()!.Enabled;
+            bool next = b.Transform.Find("next")!.Owner.ActiveSelf;
+            bool locked = b.Transform.Find("lock")!.Owner.GetComponent<Image>()!.Enabled;
+            Assert.True((won ? 1 : 0) + (next ? 1 : 0) + (locked ? 1 : 0) <= 1, b.Name);
+            return won ? "W" : next ? "N" : locked ? "L" : "O";
+        }
+        Assert.Equal(firstPage, string.Concat(buttons.Take(8).Select(Shown)));
+        var menu = f.Obj("Canvas").GetComponent<LevelMenu>()!;
+        Assert.Equal(scoredLast > 0 ? LevelMark.Won : levelPassed >= 20 ? LevelMark.Next : LevelMark.Locked, menu.MarkOf(20));
+        Assert.Equal(scoredLast > 0 ? "W" : levelPassed >= 20 ? "N" : "L", Shown(buttons[19]));
+    }
+
     [Fact]
     public void StarsFollowTheStore()
     {
@@ -76,6 +119,21 @@ public class LevelMenuTests
         Assert.Equal(1, Shown("level2"));
         Assert.Equal(0, Shown("level3"));
         Assert.True(f.Obj("level2").Transform.Find("star1")!.Owner.GetComponent<Image>()!.Enabled);
+    }
+
+    [Fact]
+    public async Task AHugeStoredStarCountShowsThreeStarsInsteadOfHanging()
+    {
+        // The star loop's counter once wrapped at int.MaxValue and never ended; run it aside so a
+        // hang fails the test instead of stopping the suite.
+        var shown = Task.Run(() =>
+        {
+            var f = Open(4, s => s.SetInt(Keys.levelStar(3), int.MaxValue));
+            var log = f.Rt.Log;
+            return (Enumerable.Range(1, 3).Count(k => f.Obj("level3").Transform.Find("star" + k)!.Owner.GetComponent<Image>()!.Enabled),
+                log.Recent.Count(l => l.Contains("levelStar_3 = 2147483647 is out of range", StringComparison.Ordinal)));
+        });
+        Assert.Equal((3, 1), await shown.WaitAsync(TimeSpan.FromSeconds(30)));
     }
 
     [Fact]

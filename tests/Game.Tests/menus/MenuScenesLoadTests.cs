@@ -11,6 +11,7 @@ public class MenuScenesLoadTests
     [InlineData("mainMenu")]
     [InlineData("LevelMenu")]
     [InlineData("startCutScene")]
+    [InlineData("endCutScene")]
     public void SceneLoadsAndRunsWithoutAFault(string scene)
     {
         var f = new MenuFixture(null, "Level0");
@@ -30,6 +31,7 @@ public class MenuScenesLoadTests
     [InlineData("MainMenu")]
     [InlineData("LevelMenu")]
     [InlineData("startCutScene")]
+    [InlineData("endCutScene")]
     public void AMenuEnteredWithTheClockStoppedStillRuns(string scene)
     {
         var f = new MenuFixture(null, "Level0");
@@ -37,7 +39,7 @@ public class MenuScenesLoadTests
         f.Rt.Scenes.LoadNow(scene);
         f.Play.Wait(1.5f);
         Assert.Equal(1f, f.Rt.Time.Scale);
-        if (scene == "startCutScene") Assert.True(f.Get<Image>("pic0").Color.A > 0.9f);
+        if (scene.EndsWith("CutScene", StringComparison.Ordinal)) Assert.True(f.Get<Image>("pic0").Color.A > 0.9f);
         else Assert.False(f.Obj("mask").ActiveSelf);
     }
 }

@@ -97,6 +97,8 @@ public class GameStateTests
         loc.SetLanguage(1);
         Assert.Equal("你好", Localization.Get("hi"));
         Assert.Equal("missingKey", loc.GetString("missingKey"));
+        Assert.Equal("missingKey", loc.GetString("missingKey"));
+        Assert.Equal(1, rt.Log.Recent.Count(l => l.Contains("zh: no text for key 'missingKey'")));
         loc.SetLanguage(2);
         Assert.Equal("你好", loc.GetString("hi"));
         Assert.Equal(2, raised);

@@ -29,6 +29,9 @@ public class LanguageFilesTests
         // the shop's four pack rows and the comic's five pictures
         "price1", "price1tip", "price2", "price2tip", "price3", "price3tip", "price4", "price4tip",
         "startCut0", "startCut1", "startCut2", "startCut3", "startCut4_0", "startCut4_1",
+        // the closing comic and its end card, and the hint of a comic that can be skipped
+        "endCut0_0", "endCut0_1", "endCut1_0", "endCut2_0", "endCut3_0", "endCut3_1", "end_title", "end_thanks", "end_credits",
+        "comic_skip",
     };
 
     /// <summary>Labels the menus, dialogs and the desktop host show.</summary>
@@ -58,7 +61,7 @@ public class LanguageFilesTests
     }
 
     /// <summary>Texts shown in boxes big enough for several lines; every other text is one line (titles, buttons, labels).</summary>
-    static readonly Regex MultiLineKey = new(@"^(txtIntro\d+|startCut\w+|level\d+tips?\d*|askTipHit|askSkipHit|notEnoughHit|leaderboardEmpty)$");
+    static readonly Regex MultiLineKey = new(@"^(txtIntro\d+|startCut\w+|endCut\w+|end_thanks|end_credits|level\d+tips?\d*|askTipHit|askSkipHit|notEnoughHit|leaderboardEmpty)$");
 
     /// <summary>Keys whose text is the same in every language (the language names each show themselves).</summary>
     static readonly HashSet<string> SameInEveryLanguage = new() { "languageEnglish", "languageChinese" };
@@ -144,7 +147,7 @@ public class LanguageFilesTests
     {
         var doc = File.ReadAllText(Path.Combine(LangDir, "KEYS.md"));
         // Composed keys are documented once, as their pattern.
-        var composed = new Regex(@"^(levelname\d+|level\d+tips?\d*|price\d+(tip)?|startCut\w+)$");
+        var composed = new Regex(@"^(levelname\d+|level\d+tips?\d*|price\d+(tip)?|startCut\w+|endCut\w+|caption_\w+)$");
         var undocumented = Load("en.txt").Keys.Where(k => !composed.IsMatch(k) && !doc.Contains("`" + k + "`")).ToList();
         Assert.True(undocumented.Count == 0, "KEYS.md lacks: " + string.Join(", ", undocumented));
     }
