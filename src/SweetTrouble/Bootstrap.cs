@@ -61,7 +61,7 @@ public static class Bootstrap
             YamlSceneSource.Install(runtime);
             var clips = AudioClips.For(runtime.Assets);
             clips.Log ??= log;
-            clips.Rendered = new RenderedClipCache(CacheDir(options), log);
+            clips.Rendered = new RenderedClipCache(Path.Combine(CacheDir(), "music"), log);
             _ = clips.PreloadMusicInBackground(MenuMusic);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
@@ -118,12 +118,12 @@ public static class Bootstrap
     }
 
     /// <summary>
-    /// Where rendered music is kept: beside the data of a run given --data-dir (so such a run leaves
-    /// nothing elsewhere), else $XDG_CACHE_HOME/sweet-trouble, else ~/.cache/sweet-trouble.
+    /// Where rendered music is kept: $XDG_CACHE_HOME/sweet-trouble, else ~/.cache/sweet-trouble. The
+    /// same for every run, whatever its --data-dir: a cache is the machine's, and a run's own folder
+    /// may be gone while a loop it started is still being written.
     /// </summary>
-    public static string CacheDir(Options options)
+    public static string CacheDir()
     {
-        if (options.DataDir != null) return Path.Combine(DataDir(options), "cache");
         var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sweet-trouble");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);

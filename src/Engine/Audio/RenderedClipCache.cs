@@ -4,10 +4,11 @@ using System.Text;
 namespace SweetTrouble.Engine;
 
 /// <summary>
-/// Rendered music loops kept in a folder as 16-bit WAV files, named by a hash of the recipe's text
-/// and of the engine build that rendered it: a loop is synthesised once per machine instead of at
-/// every launch, and a changed recipe or synthesiser simply misses. A damaged or unwritable cache
-/// only costs a render.
+/// Rendered music loops kept in a folder as 16-bit WAV files, in a subfolder for the engine build
+/// that rendered them and named by a hash of the recipe's text: a loop is synthesised once per
+/// machine instead of at every launch, a changed recipe or synthesiser simply misses, and the
+/// first write of a build clears what earlier builds left. A damaged or unwritable cache only
+/// costs a render.
 /// </summary>
 public sealed class RenderedClipCache
 {
@@ -15,6 +16,7 @@ public sealed class RenderedClipCache
     static readonly string Build = typeof(RenderedClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     readonly Log? log;
+    int pruned;
 
     public RenderedClipCache(string folder, Log? log = null)
     {
@@ -27,8 +29,8 @@ public sealed class RenderedClipCache
     /// <summary>The file a recipe's rendering is kept in.</summary>
     public string PathOf(string recipe)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Build + "\n" + recipe));
-        return Path.Combine(Folder, Convert.ToHexStringLower(hash.AsSpan(0, 16)) + ".wav");
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(recipe));
+        return Path.Combine(Folder, Build, Convert.ToHexStringLower(hash.AsSpan(0, 16)) + ".wav");
     }
 
     /// <summary>The kept rendering of <paramref name="recipe"/>, or null when there is none (or it is damaged).</summary>
@@ -55,7 +57,8 @@ public sealed class RenderedClipCache
         var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            Directory.CreateDirectory(Folder);
+            if (Interlocked.Exchange(ref pruned, 1) == 0) PruneOtherBuilds();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllBytes(temp, WavReader.Write(clip));
             File.Move(temp, path, overwrite: true);
         }
@@ -64,6 +67,18 @@ public sealed class RenderedClipCache
             log?.Info($"Rendered sound {clip.Name} could not be kept in {Folder} ({e.Message})");
             try { File.Delete(temp); }
             catch (Exception) { }
+        }
+    }
+
+    void PruneOtherBuilds()
+    {
+        if (!Directory.Exists(Folder)) return;
+        foreach (var dir in Directory.GetDirectories(Folder))
+        {
+            var name = Path.GetFileName(dir);
+            if (name == Build || name.Length != Build.Length || !name.All(char.IsAsciiHexDigitLower)) continue;
+            try { Directory.Delete(dir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -221,8 +221,12 @@ public class RenderedClipCacheTests
         using var assets = new TempAssets();
         assets.Write("sound/loop.music", Loop);
         var folder = Path.Combine(assets.Root, "cache");
+        var earlierBuild = Path.Combine(folder, new string('a', 32));
+        Directory.CreateDirectory(earlierBuild);
+        File.WriteAllBytes(Path.Combine(earlierBuild, "old.wav"), new byte[44]);
         var first = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) }.Load("loop");
-        var kept = Assert.Single(Directory.GetFiles(folder));
+        var kept = Assert.Single(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.False(Directory.Exists(earlierBuild));
 
         // The next run must take the kept file, not render again: make it recognisably different.
         var marked = (float[])first.Samples.Clone();
@@ -252,7 +256,7 @@ public class RenderedClipCacheTests
                 Assert.NotEqual(cache.PathOf(Loop), cache.PathOf(Loop.Replace("C5", "D5")));
                 break;
             case "damaged file":
-                Directory.CreateDirectory(folder);
+                Directory.CreateDirectory(Path.GetDirectoryName(cache.PathOf(Loop))!);
                 File.WriteAllBytes(cache.PathOf(Loop), new byte[] { 1, 2, 3 });
                 break;
             default:
