@@ -73,9 +73,19 @@ public static class HeadlessHost
             }
 
             var play = new ScriptDriver(rt) { Cancellation = cancel };
+            Recording? recording = null;
             try
             {
-                if (script != null) play.Run(script);
+                var steps = script?.Steps ?? [];
+                int from = 0;
+                if (options.Record != null)
+                {
+                    // A recording starts in a scene: the script's own first scene step, when it has one.
+                    if (first == null) play.Run(steps[from++]);
+                    recording = Recording.Start(rt, options.Record, comp.Seed, options.Language, window: false, errors);
+                    if (recording == null) return 2;
+                }
+                for (int i = from; i < steps.Count; i++) play.Run(steps[i]);
                 play.Frames(options.Frames ?? (script == null ? DefaultFrames : 0));
             }
             catch (ScriptFailure f)
@@ -88,6 +98,7 @@ public static class HeadlessHost
                 output.WriteLine($"stopped after {play.FramesRun} frames");
                 return 0;
             }
+            finally { recording?.Dispose(); }
 
             var seconds = (play.FramesRun * ScriptDriver.FrameSeconds).ToString("0.00", CultureInfo.InvariantCulture);
             var verdict = script == null ? "" : $", {script.Steps.Count(s => s.Verb is "expect" or "wait-until")} expectations held";

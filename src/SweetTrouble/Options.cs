@@ -12,6 +12,7 @@ public sealed record Options
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
+    public string? Record { get; init; }
     public string? Screenshot { get; init; }
     public float? At { get; init; }
     public int? Frames { get; init; }
@@ -24,7 +25,7 @@ public sealed record Options
 
     public const string Usage =
         "usage: SweetTrouble [--scene NAME] [--language en|zh] [--fullscreen] [--data-dir DIR] [--seed N]\n" +
-        "                    [--headless] [--script FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
+        "                    [--headless] [--script FILE] [--record FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
         "                    [--bench] [--font FILE] [--assets DIR] [--monkey N [--scene NAME|all]]";
 
     /// <summary>Parses the arguments; a fault gives a message for the user instead of options.</summary>
@@ -56,6 +57,7 @@ public sealed record Options
                     o = o with { Seed = seed }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--script": o = o with { Script = Next() }; if (o.Script == null) return Fail(a, out error); break;
+                case "--record": o = o with { Record = Next() }; if (o.Record == null) return Fail(a, out error); break;
                 case "--screenshot": o = o with { Screenshot = Next() }; if (o.Screenshot == null) return Fail(a, out error); break;
                 case "--at":
                     if (Next() is not { } atText) return Fail(a, out error);

@@ -47,7 +47,7 @@ public static class WindowHost
             Paced = options.Script == null,
         };
         GameWindow.Open(windowOptions);
-        if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime })
+        if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime, Seed: var seed })
         {
             GameWindow.CloseOpened();
             return 2;
@@ -60,6 +60,7 @@ public static class WindowHost
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
         var keyHint = KeyHintOverlay.ForThisStart(runtime);
         keyHint.Chinese = Chinese;
+        keyHint.Pad = () => window.Pad.InUse;
         window.Overlays.Add(keyHint);
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
         var previousHost = Game.HostCalls.Host;
@@ -83,6 +84,7 @@ public static class WindowHost
         });
 
         int exit = 0;
+        Recording? recording = null;
         try
         {
             if (!runtime.Scenes.LoadNow(first))
@@ -90,6 +92,12 @@ public static class WindowHost
                 // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
                 window.Overlays.Add(new MessageOverlay($"Scene '{first}' could not be loaded: {runtime.Scenes.LastError}"));
                 exit = 2;
+            }
+            if (options.Record != null)
+            {
+                // The seed goes into the recording's first line, so a window run's play replays too.
+                recording = Recording.Start(runtime, options.Record, seed, options.Language, window: true, errors);
+                if (recording == null) return 2;
             }
             float at = options.At ?? DefaultScreenshotAt;
             if (options.Script != null)
@@ -126,6 +134,7 @@ public static class WindowHost
         }
         finally
         {
+            recording?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;
             Game.GameManager.Social = previousSocial;

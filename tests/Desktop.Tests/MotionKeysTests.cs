@@ -1,4 +1,4 @@
-using SweetTrouble.Engine.Desktop;
+using SweetTrouble.Engine;
 
 namespace SweetTrouble.Desktop.Tests;
 

@@ -47,6 +47,8 @@ public class LevelScriptTests
             Script = Path.Combine(root, "tests", "scripts", script),
             AssetsDir = Path.Combine(root, "assets"),
             DataDir = data,
+            // The walks check captions by their English text, whatever the machine's language.
+            Language = "en",
         };
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -8,6 +8,8 @@ public sealed class KeyHintOverlay : IOverlay
 {
     public static readonly string[] Parts = ["Click: tap", "Esc: back", "F11: fullscreen"];
     public static readonly string[] PartsChinese = ["点击：轻触", "Esc：返回", "F11：全屏"];
+    public static readonly string[] PadParts = ["A: tap", "B: back", "Start: pause"];
+    public static readonly string[] PadPartsChinese = ["A：轻触", "B：返回", "Start：暂停"];
     public const float ShowSeconds = 5f, FadeSeconds = 1f;
 
     /// <summary>The stored count of starts, and how many starts show the hint.</summary>
@@ -17,6 +19,7 @@ public sealed class KeyHintOverlay : IOverlay
     readonly Runtime runtime;
     readonly bool atStart;
     float age;
+    bool padShown;
 
     public KeyHintOverlay(Runtime runtime, bool atStart)
     {
@@ -35,17 +38,30 @@ public sealed class KeyHintOverlay : IOverlay
     /// <summary>Whether the game shows Chinese now.</summary>
     public Func<bool> Chinese { get; set; } = () => false;
 
+    /// <summary>Whether a game pad is the device in use: the hint names its buttons instead.</summary>
+    public Func<bool> Pad { get; set; } = () => false;
+
     public int Order => 90;
 
     public bool ShownAtStart => atStart;
 
-    public float Alpha => runtime.ShowKeyHint ? 1 : atStart ? Math.Clamp((ShowSeconds + FadeSeconds - age) / FadeSeconds, 0, 1) : 0;
+    // A pad taken up for the first time in a run gets the same few seconds the keys had at the start.
+    public float Alpha => runtime.ShowKeyHint ? 1 : atStart || padShown ? Math.Clamp((ShowSeconds + FadeSeconds - age) / FadeSeconds, 0, 1) : 0;
 
-    public bool Visible => Alpha > 0;
+    public bool Visible => Alpha > 0 || !padShown && Pad();
 
-    public void Update(OverlayInput input) => age += input.Dt;
+    public void Update(OverlayInput input)
+    {
+        if (!padShown && Pad())
+        {
+            padShown = true;
+            age = 0;
+        }
+        age += input.Dt;
+    }
 
     public void Draw(OverlayCanvas canvas) { }
 
-    public void DrawOnWindow(OverlayCanvas canvas) => HintBadge.Draw(canvas, Chinese() ? PartsChinese : Parts, Alpha);
+    public void DrawOnWindow(OverlayCanvas canvas) =>
+        HintBadge.Draw(canvas, Pad() ? (Chinese() ? PadPartsChinese : PadParts) : Chinese() ? PartsChinese : Parts, Alpha);
 }

@@ -8,6 +8,8 @@ public sealed class MotionHintOverlay : IOverlay
 {
     public static readonly string[] Parts = ["Tilt: ← → or A D", "Shake: Space or S"];
     public static readonly string[] PartsChinese = ["倾斜：← → 或 A D", "摇一摇：空格 或 S"];
+    public static readonly string[] PadParts = ["Tilt: LB RB", "Shake: Y"];
+    public static readonly string[] PadPartsChinese = ["倾斜：LB RB", "摇一摇：Y"];
     public const float LingerSeconds = 2f, FadeSeconds = 1f;
 
     readonly Runtime runtime;
@@ -15,6 +17,9 @@ public sealed class MotionHintOverlay : IOverlay
     float sinceUsed = -1;
 
     public MotionHintOverlay(Runtime runtime) => this.runtime = runtime;
+
+    /// <summary>Whether a game pad is the device in use: the hint names its buttons instead.</summary>
+    public Func<bool> Pad { get; set; } = () => false;
 
     /// <summary>Whether the game shows Chinese now (the host knows where the game keeps that).</summary>
     public Func<bool> Chinese { get; set; } = () => false;
@@ -47,5 +52,6 @@ public sealed class MotionHintOverlay : IOverlay
 
     public void Draw(OverlayCanvas canvas) { }
 
-    public void DrawOnWindow(OverlayCanvas canvas) => HintBadge.Draw(canvas, Chinese() ? PartsChinese : Parts, Alpha);
+    public void DrawOnWindow(OverlayCanvas canvas) =>
+        HintBadge.Draw(canvas, Pad() ? (Chinese() ? PadPartsChinese : PadParts) : Chinese() ? PartsChinese : Parts, Alpha);
 }

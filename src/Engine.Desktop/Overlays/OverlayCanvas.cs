@@ -16,6 +16,9 @@ public sealed class OverlayCanvas
 
     public Runtime Runtime { get; }
 
+    /// <summary>Where <see cref="Picture"/> finds its pictures; without it pictures are not drawn.</summary>
+    internal ArtCache? Art { get; set; }
+
     /// <summary>Drawing pixels per screen pixel (text is drawn at this resolution to stay crisp).</summary>
     public float Scale { get; internal set; } = 1;
 
@@ -56,4 +59,19 @@ public sealed class OverlayCanvas
 
     /// <summary>Width of a line of text in screen pixels.</summary>
     public float MeasureText(string value, float size, bool bold = false) => text.Renderer.Measure(value, size * Scale, bold) / Scale;
+
+    /// <summary>
+    /// An SVG picture of the assets folder (<paramref name="svgWidth"/> × <paramref name="svgHeight"/>
+    /// pixels) drawn into the box at (x, y), rasterised at the size the window shows it.
+    /// </summary>
+    public void Picture(string assetPath, string name, float svgWidth, float svgHeight, float x, float y, float width, float height, EColor tint)
+    {
+        if (Art == null || svgWidth <= 0) return;
+        var e = Art.Get(new ArtCache.Request(assetPath, name, svgWidth, svgHeight, width / svgWidth * Scale));
+        float px = x * Scale, py = y * Scale, pw = width * Scale, ph = height * Scale;
+        var uvMax = e.IsPlaceholder ? Vector2.One
+            : Vector2.Min(Vector2.One, new Vector2(svgWidth * e.Scale / e.Texture.Width, svgHeight * e.Scale / e.Texture.Height));
+        Painter.Quad(e.Texture, new(px, py), new(px + pw, py), new(px + pw, py + ph), new(px, py + ph),
+            Vector2.Zero, uvMax, Painter.Premultiplied(tint));
+    }
 }

@@ -15,7 +15,6 @@ using Image = Raylib_cs.Image;
 public sealed class GameWindow : IDisposable
 {
     readonly WindowOptions options;
-    readonly MotionKeys motion = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<Action<Image>> captures = new();
     RenderTexture2D target;
@@ -41,10 +40,12 @@ public sealed class GameWindow : IDisposable
         Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer);
         Effects = new PostEffects(runtime.Log);
         Sound = new SoundDevice(runtime.Log, options.Audio);
-        Canvas = new OverlayCanvas(Text, runtime);
+        Canvas = new OverlayCanvas(Text, runtime) { Art = Art };
+        Pad = new PadInput(runtime);
         World = new WorldRenderer(this);
         Ui = new UiRenderer(this);
-        Overlays.Add(new MotionHintOverlay(runtime));
+        Overlays.Add(new MotionHintOverlay(runtime) { Pad = () => Pad.InUse });
+        Overlays.Add(new PadPointerOverlay(Pad));
         runtime.Scenes.Loaded += OnSceneLoaded;
         runtime.Input.ScreenSize = Letterbox.ReferenceSize;
     }
@@ -88,6 +89,9 @@ public sealed class GameWindow : IDisposable
     public WorldRenderer World { get; }
     public UiRenderer Ui { get; }
 
+    /// <summary>The game pad, when one is plugged in: its pointer, and whether it is the device in use.</summary>
+    public PadInput Pad { get; }
+
     /// <summary>Drawn after the UI, lowest <see cref="IOverlay.Order"/> first. Hosts add a sponsored break or hints here.</summary>
     public List<IOverlay> Overlays { get; } = new();
 
@@ -117,6 +121,7 @@ public sealed class GameWindow : IDisposable
         float dt = options.FixedTimeStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         if (FrameCount == 0 && !options.FixedTimeStep) dt = 1f / 60f;
         var frameStart = clock.Elapsed.TotalMilliseconds;
+        if (!options.ScriptedInput) Pad.Update(PadReader.Read(), dt);
         bool paused = UpdateOverlays(dt);
         if (paused != Paused)
         {
@@ -182,9 +187,13 @@ public sealed class GameWindow : IDisposable
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool motionKeys = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Right)
-            || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
-        var input = new OverlayInput(Letterbox.WindowToScreen(Raylib.GetMousePosition()), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape), dt, motionKeys);
+            || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S)
+            || Pad.Held(PadButtons.LeftShoulder | PadButtons.RightShoulder) || Pad.Pressed(PadButtons.Y);
+        bool pad = Pad.InUse;
+        var input = new OverlayInput(pad ? Pad.Position : Letterbox.WindowToScreen(Raylib.GetMousePosition()),
+            pad ? Pad.Pressed(PadButtons.A) : Raylib.IsMouseButtonPressed(MouseButton.Left),
+            pad ? Pad.Held(PadButtons.A) : Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad.Pressed(PadButtons.B), dt, motionKeys);
         bool captured = false;
         foreach (var o in Overlays.ToArray())
         {
@@ -212,20 +221,25 @@ public sealed class GameWindow : IDisposable
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ScreenSize = Letterbox.ReferenceSize;
         if (options.ScriptedInput) return;
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointer(Letterbox.WindowToScreen(mouse), Raylib.IsMouseButtonDown(MouseButton.Left));
+        var mouse = Letterbox.WindowToScreen(Raylib.GetMousePosition());
+        bool used = Raylib.GetMouseDelta() != Vector2.Zero || Raylib.IsMouseButtonPressed(MouseButton.Left);
         foreach (var (device, key) in KeyMap.Keys)
         {
             // A quick tap can go down and up between two frames: the game still sees both edges.
-            if (Raylib.IsKeyPressed(device)) input.PressKey(key);
+            if (Raylib.IsKeyPressed(device))
+            {
+                input.PressKey(key);
+                used = true;
+            }
             if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
         }
+        // Whichever was used last owns the pointer and the hints: the mouse and keys, or the pad.
+        if (used) Pad.OtherDeviceUsed(mouse);
+        if (!Pad.InUse) input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
         bool shake = Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
-        // Only drive the accelerometer while the keys are used, so a script's tilt is not overwritten.
-        if (left || right || shake || motion.Tilt != 0 || motion.Jolting)
-            input.Acceleration = motion.Update(dt, left, right, shake);
+        Pad.Apply(input, dt, left, right, shake);
     }
 
     void OnSceneLoaded(Scene scene)

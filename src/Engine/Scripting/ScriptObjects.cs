@@ -37,6 +37,22 @@ public static class ScriptObjects
         return null;
     }
 
+    /// <summary>
+    /// The shortest way a script can name <paramref name="o"/>: its name when that finds it, else the
+    /// shortest tail of its path that does ("panel/btnNext"), else null.
+    /// </summary>
+    public static string? NameFor(Runtime runtime, SceneObject o)
+    {
+        if (!o.Name.Contains('/') && ReferenceEquals(Find(runtime, o.Name), o)) return o.Name;
+        var path = o.Name;
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            path = t.Name + "/" + path;
+            if (ReferenceEquals(Find(runtime, path), o)) return path;
+        }
+        return null;
+    }
+
     static SceneObject? FindInactivePath(Runtime runtime, string path)
     {
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);

@@ -79,11 +79,23 @@ public sealed class SpriteGallery : Component
 
         var caption = new SceneObject("label", Runtime);
         caption.Transform.SetParent(cell.Transform, false);
-        caption.Transform.LocalPosition = new Vector3(0, -88, 0);
+        caption.Transform.LocalPosition = new Vector3(0, -95, 0);
         var label = caption.AddComponent<Label>();
-        label.Text = $"{name} ({sprite.Width:0}x{sprite.Height:0})";
-        label.FontSize = 15;
+        label.Text = Caption(name, sprite.Width, sprite.Height);
+        label.FontSize = 14;
         label.Color = Ink;
-        label.RectTransform.SizeDelta = new Vector2(CellWidth - 4, 22);
+        label.RectTransform.SizeDelta = new Vector2(CellWidth - 4, 40);
+    }
+
+    /// <summary>
+    /// The sprite's own name on a line of its own, then where it lies below its page's folder and its
+    /// size: a whole path in one line is wider than a cell and would be broken inside a word.
+    /// </summary>
+    public static string Caption(string name, float width, float height)
+    {
+        var parts = name.Split('/');
+        var size = $"{width:0}×{height:0}";
+        var middle = parts.Length > 2 ? string.Join("/", parts[1..^1]) + " · " : "";
+        return $"{parts[^1]}\n{middle}{size}";
     }
 }

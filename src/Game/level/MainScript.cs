@@ -56,6 +56,21 @@ public sealed class MainScript : Component
         StartRoutine(countSeconds());
     }
 
+    protected override void Update()
+    {
+        if (Runtime.Input.GetKeyDown(Key.Pause)) pressPause();
+    }
+
+    // A pad's Start presses the pause button as a finger would: only when nothing covers it (a win
+    // panel, a dialog) and it takes presses.
+    void pressPause()
+    {
+        var btn = Runtime.Find("btnPause")?.GetComponent<Button>();
+        if (btn == null || !btn.IsInteractable || !Pointer.TryGetScreenPoint(btn.Owner, out var centre)) return;
+        var hit = Pointer.ObjectAt(Runtime, centre);
+        if (hit != null && (hit == btn.Owner || hit.Transform.IsChildOf(btn.Transform))) btn.Click();
+    }
+
     /// <summary>The number after the first five characters of a level scene's name ("level12" → 12, "Level0" → 0).</summary>
     public int LevelNumber(string sceneName)
     {

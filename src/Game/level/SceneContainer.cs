@@ -11,6 +11,11 @@ public sealed class SceneContainer : Component
 {
     public SceneObject[] mapMarks = Array.Empty<SceneObject>();
     public int startMarkNo;
+    /// <summary>
+    /// How many pages, from the first, the arrows turn through (0: all of them). The pages after
+    /// them are places the story's own camera moves go to, never the player.
+    /// </summary>
+    public int arrowPages;
     [RuntimeOnly] public Button? btnLeft;
     [RuntimeOnly] public Button? btnRight;
     [RuntimeOnly] public int cPage;
@@ -39,6 +44,8 @@ public sealed class SceneContainer : Component
 
     bool HasMark(int i) => i >= 0 && i < mapMarks.Length && mapMarks[i].Alive();
 
+    int TurnablePages => arrowPages > 0 ? Math.Min(arrowPages, mapMarks.Length) : mapMarks.Length;
+
     /// <summary>Shows the arrows that lead somewhere.</summary>
     public void checkArrow()
     {
@@ -48,8 +55,9 @@ public sealed class SceneContainer : Component
             btnRight?.Owner.SetActive(false);
             return;
         }
-        btnRight?.Owner.SetActive(cPage < mapMarks.Length - 1);
-        btnLeft?.Owner.SetActive(cPage > 0);
+        bool turnable = cPage < TurnablePages;
+        btnRight?.Owner.SetActive(turnable && cPage < TurnablePages - 1);
+        btnLeft?.Owner.SetActive(turnable && cPage > 0);
     }
 
     public void clickLeft() => Turn(-1);
@@ -58,7 +66,7 @@ public sealed class SceneContainer : Component
 
     void Turn(int step)
     {
-        if (!Data.isLock && HasMark(cPage + step) && mainCam.Alive())
+        if (!Data.isLock && cPage + step < TurnablePages && HasMark(cPage + step) && mainCam.Alive())
         {
             GameManager.getInstance().playSfx("transition");
             cPage += step;

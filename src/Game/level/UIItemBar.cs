@@ -163,4 +163,13 @@ public sealed class UIItemBar : Component
         if (k < 0 || k >= slots.Count) return null;
         return Pointer.TryGetScreenPoint(slots[k].Owner, out var p) ? p : null;
     }
+
+    /// <summary>The item whose slot is under a screen point, or null; recordings name a drag out of the bar by it.</summary>
+    public string? ItemAt(Vector2 screen)
+    {
+        if (Pointer.ObjectAt(Runtime, screen) is not { } hit) return null;
+        for (int k = 0; k < slots.Count && k < Data.itemPicked.Count; k++)
+            if (hit == slots[k].Owner || hit.Transform.IsChildOf(slots[k])) return Data.itemPicked[k].Name;
+        return null;
+    }
 }

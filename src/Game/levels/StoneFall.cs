@@ -5,7 +5,8 @@ namespace SweetTrouble.Game;
 
 /// <summary>
 /// One stone of the collapse: it falls once under physics; below the scene it is put back near
-/// where it was made and held there, so a stone never leaves the picture for good.
+/// where it was made and held there, out of sight: a stone hanging under the ceiling after the
+/// rain reads as a fault, not as the building coming down.
 /// </summary>
 public class StoneFall : Component
 {
@@ -29,6 +30,7 @@ public class StoneFall : Component
             body.Velocity = Vector2.Zero;
             body.AngularVelocity = 0;
         }
+        if (Owner.GetComponent<SpriteRenderer>() is { } picture) picture.Enabled = false;
         Reshape();
     }
 

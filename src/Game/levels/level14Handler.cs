@@ -57,6 +57,8 @@ public class level14Handler : LevelHandler
         if (g == null || g.Name != "packupon") return;
         if (g.GetComponent<BoxCollider2D>() is { } box) box.Enabled = false;
         if (g.GetComponent<DragMove>() is { } drag) drag.canDrag = false;
+        // Fixed in place, it no longer slides, so it no longer says it does.
+        g.Transform.Find("stoolArrows")?.Owner.SetActive(false);
         if (jeanspack?.GetComponent<ItemInteractable>() is { } pack) pack.pickable = true;
     }
 

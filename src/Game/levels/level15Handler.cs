@@ -198,6 +198,10 @@ public class level15Handler : LevelHandler
                 if (pole.GetComponent<Rigidbody2D>() is not { } body) continue;
                 body.IsKinematic = false;
                 body.AddForceAtPosition(new Vector2(0, Runtime.Random.Range(-200, 200)), new Vector2(0, 1));
+                // Straight down a pole lands on its end and stays standing. They all tip over into
+                // the open room at one rate, so they turn side by side instead of propping each other
+                // up; a frame later, once a pole just put back in its slot has its body again.
+                after(0.05f, () => body.AngularVelocity = TipRate);
             }
             Sound.playSfx("break");
             Sound.playSfx("sigh");
@@ -219,6 +223,9 @@ public class level15Handler : LevelHandler
         }
         after(0.2f, () => Sound.playSfx("itemdrop"));
     }
+
+    /// <summary>Degrees a second the poles turn as they fall out of the frame.</summary>
+    const float TipRate = 200f;
 
     public override IEnumerator gameFailed() => stoppingFail();
 

@@ -19,6 +19,9 @@ public class level18Handler : LevelHandler
     /// <summary>Sprays allowed before the next one fails.</summary>
     public const int MaxUses = 6;
 
+    /// <summary>How far she runs from her fire: out of the room, not half through its edge.</summary>
+    public const float RunOff = 5f;
+
     /// <summary>Starting patterns: row = pattern, column = fire, 1 = burning.</summary>
     public static readonly int[][] Puzzles =
     {
@@ -121,11 +124,12 @@ public class level18Handler : LevelHandler
     {
         if (!girlrun.Alive()) return;
         hide(girlfallback);
-        if (girlfallback.Alive()) girlrun!.Transform.Position = girlfallback!.Transform.Position + new Vector3(0, 1, 0);
+        // Every pose of the girl shares its ground line, so the run starts where she stood.
+        if (girlfallback.Alive()) girlrun!.Transform.Position = girlfallback!.Transform.Position;
         // The running pose faces right; she runs off to the left.
         if (girlrun!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
         Data.isLock = true;
-        girlrun.Transform.MoveX(girlrun.Transform.Position.X - 3, 1f).SetEase(Ease.Linear).OnComplete(() =>
+        girlrun.Transform.MoveX(girlrun.Transform.Position.X - RunOff, 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             Data.isLock = false;
             girlEscaped = true;

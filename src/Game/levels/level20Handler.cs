@@ -78,9 +78,9 @@ public class level20Handler : LevelHandler
         randomGirlPos();
     }
 
-    static SceneObject? Loc(int k) => Runtime.Current?.Find("loc" + k);
+    SceneObject? Loc(int k) => Runtime.Find("loc" + k);
 
-    static float LocX(int k) => Loc(k)?.Transform.Position.X ?? 0;
+    float LocX(int k) => Loc(k)?.Transform.Position.X ?? 0;
 
     void randomGirlPos()
     {

@@ -3,6 +3,9 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game;
 
+/// <summary>One caption as it shows: centre in canvas pixels (origin lower-left, y up).</summary>
+public readonly record struct CaptionView(string Sound, string Text, CaptionStyle Style, Vector2 Centre);
+
 /// <summary>
 /// Subtitles for sounds. When the sound manager plays a sound X and the text table has the key
 /// "caption_X", the text shows for as long as X plays (at least <see cref="MinSeconds"/>), in the
@@ -34,6 +37,8 @@ public sealed class Captions : Component
         public SceneObject? Speaker;
         public float Until;
         public float MinUntil;
+        public string MeasuredText = "";
+        public Vector2 Size;
     }
 
     readonly List<Shown> shown = new();
@@ -43,6 +48,10 @@ public sealed class Captions : Component
 
     /// <summary>The texts showing now, in the current language.</summary>
     public IEnumerable<string> Texts => shown.Select(s => s.Label.Text);
+
+    /// <summary>What shows now: each caption's sound, text, style and centre in canvas pixels.</summary>
+    public IReadOnlyList<CaptionView> Current =>
+        shown.Select(s => new CaptionView(s.Sound, s.Label.Text, s.Style, new Vector2(s.Box.Transform.LocalPosition.X, s.Box.Transform.LocalPosition.Y) + Owner.GetComponent<Canvas>()!.ReferenceResolution / 2)).ToList();
 
     /// <summary>
     /// Shows the caption of <paramref name="sound"/> if it has one: while <paramref name="source"/>
@@ -72,7 +81,14 @@ public sealed class Captions : Component
     void Show(string sound, string text, float seconds, AudioSource? source, SceneObject? speaker)
     {
         var style = CaptionStyles.For(Runtime.Assets, sound, text);
-        // The same sound again replaces its caption rather than stacking a copy.
+        // A speaker says one thing at a time: a new line over them replaces the one still showing.
+        if (speaker != null)
+            foreach (var other in shown.Where(x => x.Sound != sound && ReferenceEquals(x.Speaker, speaker)).ToList())
+            {
+                Runtime.Destroy(other.Box);
+                shown.Remove(other);
+            }
+        // The same sound again takes over its caption rather than stacking a copy.
         var s = shown.Find(x => x.Sound == sound);
         if (s == null)
         {
@@ -146,13 +162,17 @@ public sealed class Captions : Component
         float bottom = Margin;
         foreach (var s in shown)
         {
-            var box = Measure(s.Label.Text, s.Style);
-            s.Box.GetComponent<RectTransform>()!.SizeDelta = box;
-            var label = s.Label.RectTransform;
             bool bubble = s.Style != CaptionStyle.Note;
-            // The bubble's tail takes its lowest fifth; the text sits in the body above it.
-            label.SizeDelta = new Vector2(box.X - 36, bubble ? box.Y * 0.8f - 20 : box.Y - 12);
-            s.Label.Transform.LocalPosition = new Vector3(0, bubble ? box.Y * 0.1f : 0, 0);
+            if (s.MeasuredText != s.Label.Text)
+            {
+                s.MeasuredText = s.Label.Text;
+                s.Size = Measure(s.Label.Text, s.Style);
+                s.Box.GetComponent<RectTransform>()!.SizeDelta = s.Size;
+                // The bubble's tail takes its lowest fifth; the text sits in the body above it.
+                s.Label.RectTransform.SizeDelta = new Vector2(s.Size.X - 36, bubble ? s.Size.Y * 0.8f - 20 : s.Size.Y - 12);
+                s.Label.Transform.LocalPosition = new Vector3(0, bubble ? s.Size.Y * 0.1f : 0, 0);
+            }
+            var box = s.Size;
 
             Vector2 centre;
             if (bubble && Over(s.Speaker, canvas) is { } top) centre = new Vector2(top.X + box.X * 0.3f, top.Y + box.Y / 2);
@@ -177,14 +197,15 @@ public sealed class Captions : Component
         return canvas.ScreenToCanvas(cam.WorldToScreen(p, screenSize), screenSize);
     }
 
-    /// <summary>The box a text needs at the caption's font size: Chinese characters are about square, Latin ones half as wide.</summary>
+    /// <summary>The box a text needs at the caption's font size: Chinese characters are about square, Latin ones about half as wide.</summary>
     static Vector2 Measure(string text, CaptionStyle style)
     {
         float longest = 0, lines = 0;
         foreach (var line in text.Split('\n'))
         {
             float w = 0;
-            foreach (var ch in line) w += ch >= 0x2E80 ? FontSize : FontSize * 0.52f;
+            // Wide punctuation ("……", "～") takes a full square too.
+            foreach (var ch in line) w += ch >= 0x2000 ? FontSize : FontSize * 0.55f;
             float inner = MaxWidth - 36;
             lines += MathF.Max(1, MathF.Ceiling(w / inner));
             longest = MathF.Max(longest, MathF.Min(w, inner));

@@ -28,6 +28,8 @@ public static class GameSetup
     public static void RegisterScripting()
     {
         ScriptDriver.ItemLocator = (r, item) => r.Find("items")?.GetComponent<UIItemBar>()?.SlotScreenPoint(item);
+        ScriptRecorder.ItemAt = (r, point) => r.Find("items")?.GetComponent<UIItemBar>()?.ItemAt(point);
+        ScriptRecorder.Outcome = RecordedOutcome;
         var d = GameData.getInstance;
         ScriptConditions.Register("won", 0, (_, _) => new ConditionResult(d().isWin, d().isWin ? "the level is won" : "the level is not won"));
         ScriptConditions.Register("failed", 0, (_, _) => new ConditionResult(d().isFail, d().isFail ? "the level has failed" : "the level has not failed"));
@@ -52,5 +54,16 @@ public static class GameSetup
             return new ConditionResult(int.TryParse(a[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var want) && want == page,
                 pages == null ? "the scene has no pages" : $"the page is {page}");
         });
+    }
+
+    // How a recorded play ended: the level's verdict and the progress it stored.
+    static IEnumerable<string> RecordedOutcome(Runtime rt)
+    {
+        var d = GameData.getInstance();
+        yield return d.isWin ? "won" : "not won";
+        yield return d.isFail ? "failed" : "not failed";
+        foreach (var key in new[] { Keys.levelPassed, Keys.coin })
+            if (rt.Settings.GetInt(key, 1) == rt.Settings.GetInt(key, 2))
+                yield return $"setting {key} {rt.Settings.GetInt(key).ToString(CultureInfo.InvariantCulture)}";
     }
 }

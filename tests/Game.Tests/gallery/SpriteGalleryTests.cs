@@ -31,6 +31,13 @@ public class SpriteGalleryTests
         Assert.Equal(0, gallery.Page);
     }
 
+    [Theory]
+    [InlineData("levels/level11/spider_giant", "spider_giant\nlevel11 · 200×204")]
+    [InlineData("girl/stand", "stand\n200×204")]
+    [InlineData("ui/dialogs/panel_tips", "panel_tips\ndialogs · 200×204")]
+    public void ACaptionPutsTheNameOnALineOfItsOwn(string name, string expected) =>
+        Assert.Equal(expected, SpriteGallery.Caption(name, 200, 204));
+
     [Fact]
     public void TheSoundBoardHasAButtonPerSoundAndATapPlaysIt()
     {

@@ -47,6 +47,23 @@ public class PagesAndItemsTests
     }
 
     [Fact]
+    public void PagesPastTheArrowPagesAreReachedOnlyByTheStory()
+    {
+        using var f = new LevelFixture(settled: true, marks: 3,
+            extra: (root, _) => root.GetComponent<SceneContainer>()!.arrowPages = 1);
+        Assert.False(f.Obj("btnTurnRight").ActiveSelf);
+        f.Find<SceneContainer>("sceneContainer").clickRight();
+        f.Play.Wait(0.3f);
+        Assert.Equal(0, f.Find<SceneContainer>("sceneContainer").cPage);
+
+        f.Handler.changeScenePos(2);
+        f.Play.Wait(0.5f);
+        Assert.Equal(25.6f, f.Obj("Main Camera").Transform.Position.X, 3);
+        Assert.False(f.Obj("btnTurnRight").ActiveSelf);
+        Assert.False(f.Obj("btnTurnLeft").ActiveSelf);
+    }
+
+    [Fact]
     public void ALevelWithoutMarksHidesBothArrowsAndUnlocks()
     {
         using var f = new LevelFixture(settled: true, marks: 0);

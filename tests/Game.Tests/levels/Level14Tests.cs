@@ -285,9 +285,11 @@ public class Level14Tests
         play.Expect("items 0");
         Assert.True(rt.Find("sceneContainer/hotbag")!.GetComponent<BoxCollider2D>()!.Enabled);
 
+        play.Expect("active stoolArrows");
         play.Drag("packupon", "stoolSpot");
         var stool = rt.Find("sceneContainer/packupon")!;
         Assert.False(stool.GetComponent<DragMove>()!.canDrag);
+        play.Expect("inactive stoolArrows");
         Assert.False(stool.GetComponent<BoxCollider2D>()!.Enabled);
         // It stops where the spot caught it, standing on the spot's mark.
         Assert.InRange(stool.Transform.Position.X, rt.Find("sceneContainer/stoolSpot")!.Transform.Position.X - 0.3f,

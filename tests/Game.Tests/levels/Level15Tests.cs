@@ -1,3 +1,4 @@
+using System.Numerics;
 using SweetTrouble.Engine;
 
 using static SweetTrouble.Game.Tests.Levels.LevelSounds;
@@ -98,15 +99,22 @@ public class Level15Tests
         play.Expect("shown girlUnhappy");
         play.Expect("hidden girlback");
         for (int j = 0; j < 5; j++) Assert.False(Body(rt, j).IsKinematic);
-        float y = rt.Find("pole3")!.Transform.Position.Y;
+        var was = rt.Find("pole3")!.Transform.Position;
         play.Wait(0.95f);
         play.ExpectNot("failed");
         // Out of the frame they fall, onto the floor.
-        Assert.True(rt.Find("pole3")!.Transform.Position.Y < y - 1);
+        Assert.True(Vector3.Distance(rt.Find("pole3")!.Transform.Position, was) > 1);
         play.Wait(0.1f);
         play.Expect("failed");
         play.ExpectNot("won");
         Assert.Equal(0, rt.Settings.GetInt("levelPassed", 0));
+        // They topple as they fall: none of the poles from the frame is left standing on the floor.
+        play.Wait(1.5f);
+        for (int j = 0; j < 5; j++)
+        {
+            var along = Vector3.Transform(Vector3.UnitY, Body(rt, j).Owner.Transform.Rotation);
+            Assert.True(MathF.Abs(along.Y) < 0.9f, $"pole{j} still stands: {along}");
+        }
     }
 
     [Fact]

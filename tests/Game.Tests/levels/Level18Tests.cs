@@ -208,7 +208,12 @@ public class Level18Tests
         play.Wait(0.2f);
         play.Expect("not locked");
         Assert.True(level.GirlEscaped);
-        Assert.Equal(x - 3, rt.Find("girlrun")!.Transform.Position.X, 2);
+        var run = rt.Find("girlrun")!.Transform.Position;
+        Assert.Equal(x - level18Handler.RunOff, run.X, 2);
+        // She runs on the floor she stood on, and all of her leaves the view.
+        Assert.Equal(rt.Find("girlfallback")!.Transform.Position.Y, run.Y, 2);
+        var view = rt.Find(Camera.MainCameraName)!.GetComponent<Camera>()!;
+        Assert.True(run.X + 1.5f < view.Transform.Position.X - view.OrthographicSize * 16f / 9f, "she is out of the room");
         Assert.All(level.Fires.Where(f => f.ActiveSelf), f => Assert.True(f.GetComponent<BoxCollider2D>()!.Enabled));
 
         play.Tap("Extinguisher");

@@ -55,6 +55,7 @@ public class Level19Tests
     {
         var (rt, play, level) = Start();
         Assert.Equal(1, Playing(rt, "bgtense"));
+        play.Expect("inactive btnTurnRight");
         FramesUntil(play, () => !level.Cracking, 30, "a fifth crack");
         int spot = level.FullSpot;
         Assert.True(level.CrackCount >= 9, "no spot can crack five times before the ninth crack");
@@ -152,6 +153,10 @@ public class Level19Tests
 
         // Too late: the right spot takes no hit once the ceiling is coming down.
         play.Wait(0.5f);
+        // The camera has turned to the girl's corner, and no arrow offers a way back.
+        Assert.Equal(rt.Find("page4")!.Transform.Position.X, rt.Find(Camera.MainCameraName)!.Transform.Position.X, 2);
+        play.Expect("inactive btnTurnLeft");
+        play.Expect("inactive btnTurnRight");
         play.Tap("loc" + spot);
         // The failure still comes 4 s after the collapse began.
         Assert.False(level.hammer!.ActiveSelf);
@@ -162,7 +167,7 @@ public class Level19Tests
     }
 
     [Fact]
-    public void AStoneThatFallsOutOfTheSceneComesBackNearItsStartAndStays()
+    public void AStoneThatFallsOutOfTheSceneComesBackNearItsStartAndStaysHidden()
     {
         var (rt, play, level) = Start();
         FramesUntil(play, () => !level.Cracking, 30, "a fifth crack");
@@ -176,5 +181,9 @@ public class Level19Tests
         play.Wait(1f);
         Assert.True(Vector3.Distance(back, stone.Transform.Position) < 0.01f, "a returned stone is held");
         Assert.InRange(stone.Transform.LocalScale.X, 0.5f, 1f);
+        Assert.False(stone.Owner.GetComponent<SpriteRenderer>()!.Enabled, "a returned stone hangs out of sight");
+        // Nothing in front of the wall holds a stone up: the four spots only take taps.
+        FramesUntil(play, () => rt.FindAll<StoneFall>().All(s => s.Owner.GetComponent<Rigidbody2D>()!.IsKinematic), 3,
+            "every stone falling through the room");
     }
 }

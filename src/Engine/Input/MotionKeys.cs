@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace SweetTrouble.Engine.Desktop;
+namespace SweetTrouble.Engine;
 
 /// <summary>
 /// The phone's motions on a keyboard: holding left or right tilts the accelerometer's x towards
