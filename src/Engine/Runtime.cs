@@ -88,6 +88,23 @@ public sealed partial class Runtime
     /// </summary>
     public bool ShowMotionHint { get; set; }
 
+    /// <summary>
+    /// The game asked to end (the player chose to quit). Hosts stop between two frames, save the
+    /// settings and exit with 0; a script stops running its steps.
+    /// </summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after this frame.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Log.Info("The game asked to quit");
+    }
+
+    /// <summary>Withdraws a quit, for a host that plays on after one (random play starts the scene again).</summary>
+    public void CancelQuit() => QuitRequested = false;
+
     /// <summary>A panel is open where the player may look for the keys (the pause panel): a desktop host names them. Cleared when a new scene loads.</summary>
     public bool ShowKeyHint { get; set; }
 

@@ -101,9 +101,10 @@ public static class HeadlessHost
             finally { recording?.Dispose(); }
 
             var seconds = (play.FramesRun * ScriptDriver.FrameSeconds).ToString("0.00", CultureInfo.InvariantCulture);
-            var verdict = script == null ? "" : $", {script.Steps.Count(s => s.Verb is "expect" or "wait-until")} expectations held";
+            var verdict = script == null ? "" : $", {play.ExpectationsHeld} expectations held";
             var faults = rt.Log.ErrorCount == 0 ? "" : $", {rt.Log.ErrorCount} errors logged";
-            output.WriteLine($"{rt.Scenes.ActiveScene.Name}: {play.FramesRun} frames ({seconds} s){verdict}{faults}");
+            var quit = rt.QuitRequested ? ", the game quit" : "";
+            output.WriteLine($"{rt.Scenes.ActiveScene.Name}: {play.FramesRun} frames ({seconds} s){verdict}{faults}{quit}");
             return 0;
         }
         finally

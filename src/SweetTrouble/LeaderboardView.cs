@@ -35,6 +35,7 @@ public static class LeaderboardView
 
         var close = Picture(rt, "btnClose", panel, "ui/button_close", new Vector2(505, 276), new Vector2(80, 80), catchTouches: true);
         close.AddComponent<Button>().onClick.AddListener(() => { if (root.Alive()) rt.Destroy(root); });
+        root.AddComponent<BackCloses>().button = "panel/btnClose";
 
         var s = rt.Settings;
         int totalScore = 0, totalStars = 0;

@@ -171,7 +171,10 @@ public static class MonkeyHost
             {
                 monkey.Step();
                 fault = rules.Check() ?? SettingsFileFault(settingsFile);
-                if (fault == null && rt.Scenes.ActiveScene.Name != scene)
+                // Saying yes to the quit question ends the game: play on as from the next start.
+                bool quit = rt.QuitRequested;
+                if (quit) rt.CancelQuit();
+                if (fault == null && (quit || rt.Scenes.ActiveScene.Name != scene))
                 {
                     monkey.Release();
                     monkey.Run(sceneLine);

@@ -54,7 +54,10 @@ public static class WindowHost
         }
         runtime.MakeCurrent();
         setup?.Invoke(runtime);
-        using var window = new GameWindow(runtime, windowOptions);
+        // A player's window opens where it was left (moved there once the settings are read);
+        // measured runs keep the plain 1280 × 720 so their pictures and figures compare from run to run.
+        var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
+        using var window = new GameWindow(runtime, windowOptions with { Placement = remembered });
         runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
@@ -107,7 +110,7 @@ public static class WindowHost
                 at = 0;
             }
             bool shotRequested = false, shotDone = false, shotSaved = false;
-            while (!window.ShouldClose)
+            while (!window.ShouldClose && !runtime.QuitRequested)
             {
                 if (options.Screenshot != null && !shotRequested && runtime.Time.UnscaledElapsed + 1e-4f >= at)
                 {
@@ -134,6 +137,7 @@ public static class WindowHost
         }
         finally
         {
+            if (!measured) WindowMemory.Save(runtime.Settings, window.Placement);
             recording?.Dispose();
             Console.CancelKeyPress -= onCancel;
             Game.HostCalls.Host = previousHost;

@@ -119,6 +119,14 @@ public class DesktopHostTests
             play.Click(LeaderboardView.RootName + "/panel/btnClose");
             play.Frames(1);
             Assert.Null(rt.Find(LeaderboardView.RootName));
+
+            // The back key closes the board first and leaves the scene where it is.
+            gm.ShowLeaderboard();
+            play.Frames(1);
+            play.Key(Key.Escape);
+            play.Frames(1);
+            Assert.Null(rt.Find(LeaderboardView.RootName));
+            Assert.Equal("level7", rt.Scenes.ActiveScene.Name);
         }
         finally { GameManager.Social = previous; }
     }

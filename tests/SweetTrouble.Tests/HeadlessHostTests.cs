@@ -40,6 +40,17 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void QuittingFromTheMainMenuSavesAndExitsZeroWithoutPlayingTheRestOfTheScript()
+    {
+        var (data, script) = HostFixture.Files("wait 1.2\nkey escape\nwait 1.2\nexpect active PanelQuit\nclick btnYes\nexpect scene nowhere\n");
+        var (code, output, errors) = Run(["--headless", "--scene", "MainMenu", "--script", script, "--data-dir", data]);
+        Assert.True(code == 0, errors);
+        Assert.EndsWith("1 expectations held, the game quit", output.Trim());
+        Assert.True(File.Exists(Path.Combine(data, Bootstrap.SettingsFileName)));
+        Assert.Contains("The game asked to quit", File.ReadAllText(Path.Combine(data, Bootstrap.LogFileName)));
+    }
+
+    [Fact]
     public void AFailingExpectationExitsOneNamingFileLineAndWhatWasSeen()
     {
         var (data, script) = HostFixture.Files("wait 1\nexpect shown glow\n");

@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisposable
     int sceneArtMark = -1;
     (int W, int H) artSize = (Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
     int sizeChangedAt = -1;
+    WindowPlacement windowed;
 
     /// <summary>Opens the window (unless <see cref="Open"/> did). Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
     public GameWindow(Runtime runtime, WindowOptions? options = null)
@@ -33,6 +34,15 @@ public sealed class GameWindow : IDisposable
         this.options = options ??= new WindowOptions();
         Runtime = runtime;
         Open(options);
+        if (options.Placement is { } placement)
+        {
+            var fit = placement.FitTo(Monitors());
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition(fit.X, fit.Y);
+            windowed = fit with { Fullscreen = false };
+        }
+        else windowed = CurrentWindowed();
+        if (options.Fullscreen || options.Placement is { Fullscreen: true }) ToggleFullscreen();
 
         Fonts = new FontSet(options.FontFile, runtime.Log);
         TextRenderer = new TextRenderer(Fonts);
@@ -69,7 +79,9 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Paced ? 60 : 0);
         WindowIcon.Apply();
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        // The native library keeps its borderless flag from an earlier window of this process;
+        // left set, the first toggle would leave fullscreen instead of entering it.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     /// <summary>Closes a window that <see cref="Open"/> opened when no game came to use it.</summary>
@@ -108,6 +120,27 @@ public sealed class GameWindow : IDisposable
 
     public void RequestClose() => closeRequested = true;
 
+    /// <summary>The window's place and size as last seen out of fullscreen, and whether it is fullscreen now: what to store for the next start.</summary>
+    public WindowPlacement Placement => windowed with { Fullscreen = IsFullscreen };
+
+    /// <summary>The monitors of the desktop, the first being where a lost window goes.</summary>
+    public static List<MonitorArea> Monitors()
+    {
+        var list = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    static WindowPlacement CurrentWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
@@ -121,6 +154,8 @@ public sealed class GameWindow : IDisposable
         float dt = options.FixedTimeStep ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
         if (FrameCount == 0 && !options.FixedTimeStep) dt = 1f / 60f;
         var frameStart = clock.Elapsed.TotalMilliseconds;
+        // Fullscreen covers the monitor; the next start wants the window as it was before that.
+        if (!IsFullscreen) windowed = CurrentWindowed();
         if (!options.ScriptedInput) Pad.Update(PadReader.Read(), dt);
         bool paused = UpdateOverlays(dt);
         if (paused != Paused)

@@ -8,6 +8,9 @@ public sealed record WindowOptions
     public int Height { get; init; } = Letterbox.ReferenceHeight;
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where and how big to open, as a previous run left it; fitted to the monitors there are now. Null: the size above, where the system puts it.</summary>
+    public WindowPlacement? Placement { get; init; }
+
     /// <summary>Frames are paced to the display (vsync) and at most 60 a second; off for benchmarks.</summary>
     public bool Paced { get; init; } = true;
 

@@ -48,6 +48,9 @@ public sealed class ScriptDriver
     /// <summary>Stops a running script between two frames (a host's Ctrl+C).</summary>
     public CancellationToken Cancellation { get; set; }
 
+    /// <summary>Expectations checked and held so far (those after a quit are not checked).</summary>
+    public int ExpectationsHeld { get; private set; }
+
     /// <summary>Frames run so far by this driver.</summary>
     public int FramesRun { get; private set; }
 
@@ -73,6 +76,13 @@ public sealed class ScriptDriver
     /// <summary>Runs one step read from a script.</summary>
     public void Run(ScriptStep step)
     {
+        // A game that quit has ended: its steps are not played, up to a scene step, which starts
+        // the game again (random play's replays go on that way).
+        if (Runtime.QuitRequested)
+        {
+            if (step.Verb != "scene") return;
+            Runtime.CancelQuit();
+        }
         File = step.File;
         Line = step.Line;
         var a = step.Args;
@@ -98,6 +108,7 @@ public sealed class ScriptDriver
             case "set": Runtime.Settings.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); break;
             default: throw Fail(step.Text, $"unknown step '{step.Verb}'");
         }
+        if (step.Verb is "expect" or "wait-until") ExpectationsHeld++;
     }
 
     static Vector2 Point(IReadOnlyList<string> a, int at)
@@ -131,6 +142,7 @@ public sealed class ScriptDriver
     void Frame()
     {
         Cancellation.ThrowIfCancellationRequested();
+        if (Runtime.QuitRequested) return;
         StepFrame(Runtime, FrameSeconds);
         FramesRun++;
     }

@@ -42,6 +42,21 @@ public static class UI
     }
 
     /// <summary>
+    /// <paramref name="objects"/> in the order they cover each other on screen, topmost first: by
+    /// the draw order of their root canvases, then later in the hierarchy first. Objects under no
+    /// drawn canvas come last.
+    /// </summary>
+    public static List<SceneObject> TopmostFirst(Runtime runtime, IEnumerable<SceneObject> objects)
+    {
+        var canvases = DrawOrder.Canvases(runtime);
+        var index = DrawOrder.HierarchyIndex(runtime);
+        return objects
+            .OrderByDescending(o => Canvas.RootOf(o) is { } c ? canvases.IndexOf(c) : -1)
+            .ThenByDescending(o => index.GetValueOrDefault(o, -1))
+            .ToList();
+    }
+
+    /// <summary>
     /// Root canvases in the order touches meet them: overlay canvases (highest sort order first,
     /// later in the hierarchy first at equal order), then camera canvases by camera depth.
     /// </summary>

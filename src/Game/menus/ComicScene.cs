@@ -48,7 +48,13 @@ public abstract class ComicScene : Component
     protected override void Update()
     {
         if (!skippable || leaving) return;
-        if (Runtime.Input.PointerDown || Runtime.Input.GetKeyDown(Key.Escape)) skip();
+        if (Runtime.Input.PointerDown) skip();
+    }
+
+    /// <summary>The back key (Escape) skips a comic seen before, as a tap does.</summary>
+    public void back()
+    {
+        if (skippable && !leaving) skip();
     }
 
     void skip()

@@ -4,7 +4,7 @@ namespace SweetTrouble.Game;
 
 /// <summary>
 /// The main menu panel: fades the menu in, shows the title of the current language and the rate
-/// button, plays the menu music and answers the menu buttons.
+/// button, plays the menu music and answers the menu buttons, quitting included.
 /// </summary>
 public sealed class PanelMain : Component
 {
@@ -14,6 +14,7 @@ public sealed class PanelMain : Component
     public Image? mask;
     public SceneObject? panelShop;
     public SceneObject? panelSetting;
+    public SceneObject? panelQuit;
 
     // A level left from its pause panel or an open dialog hands over a stopped clock; a menu
     // that waited on it would never fade in.
@@ -66,7 +67,23 @@ public sealed class PanelMain : Component
             case "btnReview":
                 gm.playSfx("click");
                 break;
+            case "btnQuit":
+                gm.playSfx("click");
+                askQuit();
+                break;
         }
+    }
+
+    /// <summary>Asks whether to leave the game (the quit button, and the back key on this menu).</summary>
+    public void askQuit()
+    {
+        if (panelQuit == null)
+        {
+            Runtime.Log.Once(LogLevel.Warning, "menu:noquit", "The main menu has no quit dialog to open");
+            return;
+        }
+        panelQuit.SetActive(true);
+        panelQuit.GetComponent<PanelQuit>()?.showMe();
     }
 
     /// <summary>Fades to black and loads <paramref name="sceneName"/>; false while a fade is already running.</summary>

@@ -4,7 +4,7 @@ namespace SweetTrouble.Game;
 
 /// <summary>
 /// The settings dialog of the main menu: music and effect switches, the volume and the language,
-/// each stored the moment it changes. Its panel drops in when the dialog is activated and goes
+/// each stored the moment it changes, and the way to the About dialog. Its panel drops in when the dialog is activated and goes
 /// back up on close.
 /// </summary>
 public sealed class PanelSetting : Component
@@ -49,10 +49,17 @@ public sealed class PanelSetting : Component
         gm.playSfx("menuDrop");
     }
 
-    /// <summary>The dialog's buttons call this with their own object; only "btnNo" closes.</summary>
+    /// <summary>The dialog's buttons call this with their own object: "btnNo" closes, "btnAbout" opens the About dialog.</summary>
     public void OnClick(SceneObject g)
     {
-        if (islock || g.Name != "btnNo") return;
+        if (islock) return;
+        if (g.Name == "btnAbout")
+        {
+            GameManager.getInstance().playSfx("click");
+            SceneLookup.Under(Owner, "PanelAbout")?.SetActive(true);
+            return;
+        }
+        if (g.Name != "btnNo") return;
         islock = true;
         GameManager.getInstance().playSfx("menuUp");
         if (bg == null)
@@ -120,7 +127,7 @@ public sealed class PanelSetting : Component
         var title = Localization.Get("settingTitle");
         SceneLookup.SetText(SceneLookup.Under(header, "Text 1"), title);
         SceneLookup.SetText(SceneLookup.Under(header, "Text 2"), title);
-        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage" })
+        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage", "settingAbout" })
             SceneLookup.SetText(Named(key), Localization.Get(key));
         if (panelMain.Alive()) panelMain!.initView();
     }

@@ -5,7 +5,7 @@ namespace SweetTrouble.Game;
 
 /// <summary>
 /// Sits on the "music" object, which survives scene loads and carries every playing sound. It
-/// keeps the number of one-shot sources bounded and turns the back key into scene navigation.
+/// keeps the number of one-shot sources bounded and hands the back key to <see cref="BackKey"/>.
 /// </summary>
 public sealed class musicScript : Component
 {
@@ -76,22 +76,9 @@ public sealed class musicScript : Component
         }
     }
 
-    const string PausePanel = "PanelPause";
-
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Escape)) return;
-        Runtime.Time.Scale = 1;
-        // With the pause panel up, the back key means "resume", as its own button does.
-        if (Runtime.Find(PausePanel) is { } pause)
-        {
-            pause.SetActive(false);
-            return;
-        }
-        var name = Runtime.Scenes.ActiveScene.Name;
-        Runtime.Log.Debug(name);
-        if (name.StartsWith("level", StringComparison.Ordinal)) Runtime.Scenes.Load("LevelMenu");
-        else if (name == "LevelMenu") Runtime.Scenes.Load("MainMenu");
+        if (Runtime.Input.GetKeyDown(Key.Escape)) BackKey.Press(Runtime);
     }
 
     protected override void OnDestroy()

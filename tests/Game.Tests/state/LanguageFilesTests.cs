@@ -61,7 +61,7 @@ public class LanguageFilesTests
     }
 
     /// <summary>Texts shown in boxes big enough for several lines; every other text is one line (titles, buttons, labels).</summary>
-    static readonly Regex MultiLineKey = new(@"^(txtIntro\d+|startCut\w+|endCut\w+|end_thanks|end_credits|level\d+tips?\d*|askTipHit|askSkipHit|notEnoughHit|leaderboardEmpty)$");
+    static readonly Regex MultiLineKey = new(@"^(txtIntro\d+|startCut\w+|endCut\w+|end_thanks|end_credits|level\d+tips?\d*|askTipHit|askSkipHit|notEnoughHit|leaderboardEmpty|aboutCredits)$");
 
     /// <summary>Keys whose text is the same in every language (the language names each show themselves).</summary>
     static readonly HashSet<string> SameInEveryLanguage = new() { "languageEnglish", "languageChinese" };
