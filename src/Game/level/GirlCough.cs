@@ -7,6 +7,6 @@ public sealed class GirlCough : Component
 {
     public void cough()
     {
-        if (Owner.GetComponent<SpriteRenderer>() is { Enabled: true }) GameManager.getInstance().playSfx("coughgirl");
+        if (Owner.GetComponent<SpriteRenderer>() is { Enabled: true }) GameManager.getInstance().playSfx("coughgirl", Owner);
     }
 }

@@ -94,7 +94,7 @@ public abstract class StoryLevelHandler : LevelHandler
         deactivate(Runner);
         deactivate(girlBack);
         activate(girlBackAngry);
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlBackAngry);
         StartRoutine("gameFailed");
     }
 

@@ -197,7 +197,7 @@ public class level0Handler : LevelHandler
                 hide(girlAwkard);
                 show(girlbow);
                 hide(askKey);
-                Sound.playSfx("xiexie");
+                Sound.playSfx("xiexie", girlbow);
                 Activate(Intro8);
                 break;
         }

@@ -145,8 +145,8 @@ public class level10Handler : LevelHandler
         hide(girlchill);
         show(girlsitground);
         shakeScene();
-        Sound.playSfx("hahaevil");
-        Sound.playSfx("aghh");
+        Sound.playSfx("hahaevil", ghostattack);
+        Sound.playSfx("aghh", girlsitground);
         if (!ghostattack.Alive())
         {
             StartRoutine("gameFailed");
@@ -188,7 +188,7 @@ public class level10Handler : LevelHandler
         ghostFailed = true;
         hide(ghostidle);
         show(ghostfail);
-        Sound.playSfx("ghostsigh");
+        Sound.playSfx("ghostsigh", ghostfail);
         after(1f, () =>
         {
             if (!ghostfail.Alive()) return;
@@ -198,7 +198,7 @@ public class level10Handler : LevelHandler
                 if (Camera.Main(Runtime)?.Owner.GetComponent<OldFilmEffect>() is { } film) film.Enabled = false;
                 show(girlsign);
                 hide(girlchill);
-                Sound.playSfx("release");
+                Sound.playSfx("release", girlsign);
             });
         });
     }

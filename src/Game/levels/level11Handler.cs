@@ -146,7 +146,7 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         showHideUI(false);
         Sound.playSfx("cai");
-        Sound.playSfx("aghh");
+        Sound.playSfx("aghh", girltrample1);
     }
 
     public IEnumerator trampleSpide()
@@ -197,7 +197,7 @@ public class level11Handler : LevelHandler
             StartRoutine("gameWin");
             hide(girlScareDown);
             show(girlstandhappy);
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
         }
         if (stain?.GetComponent<SpriteRenderer>() is { } r)
             r.Fade(0, 1f).SetDelay(0.3f).OnComplete(() => Runtime.Destroy(stain!));
@@ -221,7 +221,7 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         showSpray(girlScareDown);
         Sound.playSfx("zi");
-        Sound.playSfx("ei");
+        Sound.playSfx("ei", girlScareDown);
         hide(girlScareDown);
         hide(girltrample1);
         hide(girltrample2);
@@ -232,7 +232,7 @@ public class level11Handler : LevelHandler
             hide(girlscare);
             show(girlcallout);
             StartRoutine("gameFailed");
-            Sound.playSfx("angrydoubt");
+            Sound.playSfx("angrydoubt", girlcallout);
         });
     }
 

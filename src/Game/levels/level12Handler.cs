@@ -91,14 +91,14 @@ public class level12Handler : LevelHandler
             placeAtGirl(girlbehitup);
             show(girlbehitup);
             hitted = true;
-            Sound.playSfx("aiyo");
+            Sound.playSfx("aiyo", girlbehitup);
             after(1f, () =>
             {
                 hide(girlbehitup);
                 placeAtGirl(girlcallout);
                 show(girlcallout);
                 StartRoutine("gameFailed");
-                Sound.playSfx("angrydoubt");
+                Sound.playSfx("angrydoubt", girlcallout);
             });
         }
         else if (g == floorHeight)
@@ -120,7 +120,7 @@ public class level12Handler : LevelHandler
                 placeAtGirl(girlstandhappy);
                 show(girlstandhappy);
                 StartRoutine("gameWin");
-                Sound.playSfx("wow");
+                Sound.playSfx("wow", girlstandhappy);
                 break;
             case "touchMe":
                 Data.isLock = true;

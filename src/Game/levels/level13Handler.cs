@@ -232,14 +232,14 @@ public class level13Handler : LevelHandler
             show(angrymark);
             if (angrymark.Alive() && girlFinalPos.Alive()) angrymark!.Transform.Position = girlFinalPos!.Transform.Position + AngryMarkOffset;
             StartRoutine("gameFailed");
-            Sound.playSfx("angrydoubt");
+            Sound.playSfx("angrydoubt", girlangryback);
         }
         else
         {
             show(girlstandhappy);
             if (girlstandhappy.Alive()) girlstandhappy!.Transform.Position = at;
             StartRoutine("gameWin");
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
         }
     }
 

@@ -107,7 +107,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweatunhappy);
             StartRoutine("gameFailed");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
         }, HotBagSeconds));
     }
 
@@ -119,7 +119,7 @@ public class level14Handler : LevelHandler
         {
             hide(girlsweatcough);
             show(girlsweathappy);
-            Sound.playSfx("giggle");
+            Sound.playSfx("giggle", girlsweathappy);
             StartRoutine("gameWin");
         }
         else
@@ -128,7 +128,7 @@ public class level14Handler : LevelHandler
             hide(girlsleepcough1);
             hide(girlsweatcough);
             show(girlsweatunhappy);
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlsweatunhappy);
             StartRoutine("gameFailed");
         }
     }
@@ -147,7 +147,7 @@ public class level14Handler : LevelHandler
         {
             hide(changed);
             show(after1s);
-            Sound.playSfx(sound);
+            Sound.playSfx(sound, after1s);
             StartRoutine("gameFailed");
         });
     }

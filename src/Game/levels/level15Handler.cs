@@ -186,7 +186,7 @@ public class level15Handler : LevelHandler
             Runtime.Log.Info("right");
             hide(girlback);
             show(girlstandhappy);
-            Sound.playSfx("wow");
+            Sound.playSfx("wow", girlstandhappy);
             StartRoutine("gameWin");
         }
         else
@@ -204,7 +204,7 @@ public class level15Handler : LevelHandler
                 after(0.05f, () => body.AngularVelocity = TipRate);
             }
             Sound.playSfx("break");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlUnhappy);
             hide(girlback);
             show(girlUnhappy);
             StartRoutine("gameFailed");

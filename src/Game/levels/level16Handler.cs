@@ -159,7 +159,7 @@ public class level16Handler : LevelHandler
                 hide(girlblind);
                 show(girlrelease);
                 StartRoutine("gameWin");
-                Sound.playSfx("release");
+                Sound.playSfx("release", girlrelease);
             });
             return;
         }
@@ -191,7 +191,7 @@ public class level16Handler : LevelHandler
                     hide(girlslapshelf2);
                     moveTo(girlkillmos, girlslapshelf2);
                     StartRoutine("gameFailed");
-                    Sound.playSfx("ah");
+                    Sound.playSfx("ah", girlkillmos);
                 });
             });
         });

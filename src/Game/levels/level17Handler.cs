@@ -162,7 +162,7 @@ public class level17Handler : LevelHandler
                 show(boyknifelook);
                 Data.isLock = false;
                 StartRoutine("boyDistract");
-                Sound.playSfx("doubtman");
+                Sound.playSfx("doubtman", boyknifelook);
             }
             else
             {
@@ -185,7 +185,7 @@ public class level17Handler : LevelHandler
                 show(girlsurround);
                 StartRoutine("gameFailed");
             }
-            Sound.playSfx("osh");
+            Sound.playSfx("osh", shown(boyhurt) ? girlkick : girlsurround);
         }
         if (shown(boyhurt))
         {
@@ -202,8 +202,8 @@ public class level17Handler : LevelHandler
                 t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine("gameWin"));
             }
             else StartRoutine("gameWin");
-            Sound.playSfx("yaa");
-            Sound.playSfx("boyfail");
+            Sound.playSfx("yaa", girlkick);
+            Sound.playSfx("boyfail", boyfly);
         }
     }
 
@@ -213,7 +213,7 @@ public class level17Handler : LevelHandler
         boyknife?.SetActive(false);
         hide(boyknifelook);
         show(boyhurt);
-        Sound.playSfx("eren");
+        Sound.playSfx("eren", boyhurt);
         StartRoutine("girlRevenge");
     }
 
@@ -223,7 +223,7 @@ public class level17Handler : LevelHandler
         hide(boyknife);
         show(boyenvade);
         reKnife();
-        Sound.playSfx("eiboy");
+        Sound.playSfx("eiboy", boyenvade);
     }
 
     IEnumerator boyDistract()
@@ -250,7 +250,7 @@ public class level17Handler : LevelHandler
             {
                 hide(girlback);
                 show(girlsurround);
-                Sound.playSfx("osh");
+                Sound.playSfx("osh", girlsurround);
                 StartRoutine("gameFailed");
             });
         });
@@ -271,7 +271,7 @@ public class level17Handler : LevelHandler
         hide(girlback);
         show(girlsurround);
         StartRoutine("gameFailed");
-        Sound.playSfx("osh");
+        Sound.playSfx("osh", girlsurround);
     }
 
     public override IEnumerator gameFailed() => stoppingFail();

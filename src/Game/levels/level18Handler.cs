@@ -95,7 +95,7 @@ public class level18Handler : LevelHandler
             fires[i].SetActive(i < Puzzles[Pattern].Length && Puzzles[Pattern][i] != 0);
         }
         Sound.playSfx("fireexplode");
-        Sound.playSfx("osh");
+        Sound.playSfx("osh", girlfallback);
         Sound.playMusic("bgtense");
     }
 
@@ -182,7 +182,7 @@ public class level18Handler : LevelHandler
                 hide(girlback);
                 show(girlrelease);
                 StartRoutine("gameWin");
-                Sound.playSfx("release");
+                Sound.playSfx("release", girlrelease);
             });
         });
     }

@@ -190,7 +190,7 @@ public class level19Handler : LevelHandler
                 hide(girlback);
                 show(girlcallout);
                 StartRoutine("gameFailed");
-                Sound.playSfx("angrydoubt");
+                Sound.playSfx("angrydoubt", girlcallout);
             });
         });
     }

@@ -168,7 +168,7 @@ public class level1Handler : StoryLevelHandler
         if (Wish != thing)
         {
             Sound.playSfx("wrong");
-            Sound.playSfx("sigh");
+            Sound.playSfx("sigh", girlUnHappy);
             // No new wish may pop up over the disappointed girl.
             StopRoutine("loop");
             deactivate(girlSearch);
@@ -223,6 +223,6 @@ public class level1Handler : StoryLevelHandler
         riseHeart();
         StartRoutine("gameWin");
         Sound.playSfx("giveheart");
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
     }
 }

@@ -174,7 +174,7 @@ public class level2Handler : StoryLevelHandler
     /// <summary>The cat wakes up cross, and the level fails.</summary>
     void catAwaken()
     {
-        Sound.playSfx("catunhappy");
+        Sound.playSfx("catunhappy", catAwake);
         shakeScene();
         deactivate(catSleep);
         activate(catAwake);
@@ -190,7 +190,7 @@ public class level2Handler : StoryLevelHandler
         deactivate(girlMusic);
         activate(girlHappy);
         StartRoutine("gameWin");
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
     }
 
     /// <summary>The cat leaps at the uncovered bra and drops it at the girl's feet.</summary>
@@ -204,7 +204,7 @@ public class level2Handler : StoryLevelHandler
         deactivate(sleepZZZ);
         deactivate(bra);
         activate(catSmile);
-        Sound.playSfx("cathappy");
+        Sound.playSfx("cathappy", catSmile);
         if (!catSmile.Alive() || !braDrop.Alive())
         {
             catLanded();
@@ -215,7 +215,7 @@ public class level2Handler : StoryLevelHandler
 
     void catLanded()
     {
-        Sound.playSfx("sigh");
+        Sound.playSfx("sigh", girlMusic);
         StartRoutine("catJumpOver");
     }
 

@@ -100,7 +100,7 @@ public class level3Handler : StoryLevelHandler
                     deactivate(girlNormal);
                     deactivate(girlSearch);
                     activate(girlHappy);
-                    Sound.playSfx("wow");
+                    Sound.playSfx("wow", girlHappy);
                 }
                 break;
             case "feedbad":
@@ -122,7 +122,7 @@ public class level3Handler : StoryLevelHandler
                 deactivate(girlSearch);
                 deactivate(girlNormal);
                 StartRoutine("gameFailed");
-                Sound.playSfx("ah");
+                Sound.playSfx("ah", girlScare);
                 break;
             case "touchMe":
                 Data.isLock = true;
@@ -207,7 +207,7 @@ public class level3Handler : StoryLevelHandler
     {
         birdAnim?.SetTrigger("fly");
         Sound.playSfx("wing");
-        Sound.playSfx("ei");
+        Sound.playSfx("ei", girlNormal);
         setFlip(true);
         if (!bird.Alive() || !girlNormal.Alive())
         {
@@ -244,7 +244,7 @@ public class level3Handler : StoryLevelHandler
         deactivate(girlNormal);
         activate(girlBackAngry);
         StartRoutine("gameFailed");
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlBackAngry);
     }
 
     /// <summary>One second on, the heart rises and the level is won.</summary>

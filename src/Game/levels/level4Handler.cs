@@ -211,7 +211,7 @@ public class level4Handler : LevelHandler
         yield return Wait.Seconds(1);
         activate(TVyouka);
         StartRoutine("gameWin");
-        Sound.playSfx("1234");
+        Sound.playSfx("1234", TVyouka);
     }
 
     public IEnumerator waitUnhappy()
@@ -222,7 +222,7 @@ public class level4Handler : LevelHandler
         activate(girlUnhappy);
         Data.isLock = false;
         Data.main?.gameFailed();
-        Sound.playSfx("sigh");
+        Sound.playSfx("sigh", girlUnhappy);
     }
 
     public IEnumerator girlScared()
@@ -232,7 +232,7 @@ public class level4Handler : LevelHandler
         activate(girlScare);
         Data.isLock = false;
         Data.main?.gameFailed();
-        Sound.playSfx("ah");
+        Sound.playSfx("ah", girlScare);
         Sound.playSfx("electric");
     }
 
@@ -258,7 +258,7 @@ public class level4Handler : LevelHandler
         yield return Wait.Seconds(2);
         deactivate(girlRemote);
         activate(girlHappy);
-        Sound.playSfx("wow");
+        Sound.playSfx("wow", girlHappy);
         riseHeart();
         Data.main?.gameWin(false);
         Sound.playSfx("giveheart");

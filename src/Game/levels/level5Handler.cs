@@ -191,13 +191,13 @@ public class level5Handler : LevelHandler
                 show(girlpraise);
                 StartRoutine("gameWin");
                 Sound.stopMusic("boil");
-                Sound.playSfx("en");
+                Sound.playSfx("en", girlpraise);
                 break;
             case Outcome.Nausea:
                 show(girlpuke);
                 StartRoutine("gameFailed");
                 Sound.stopMusic("boil");
-                Sound.playSfx("err");
+                Sound.playSfx("err", girlpuke);
                 break;
             default:
                 show(girlbacktouch);
@@ -222,7 +222,7 @@ public class level5Handler : LevelHandler
         StartRoutine("gameFailed");
         Sound.playSfx("exceed");
         fire?.SetActive(false);
-        Sound.playSfx("angrydoubt");
+        Sound.playSfx("angrydoubt", girlangryback);
     }
 
     /// <summary>One second on, the heart rises from the praising girl and the level is won.</summary>

@@ -92,8 +92,8 @@ public class level6Handler : LevelHandler
             doorOpen?.SetActive(true);
             Sound.playSfx("kata");
             show(boyflower);
-            Sound.playSfx("hi");
-            Sound.playSfx("wow");
+            Sound.playSfx("hi", boyflower);
+            Sound.playSfx("wow", girlbacktouch);
             var heart = Runtime.Find("heart");
             if (heart?.GetComponent<SpriteRenderer>() is { } r)
             {
@@ -127,7 +127,7 @@ public class level6Handler : LevelHandler
             show(girlTalkPhone);
             show(boyphoneHappy);
             if (boyphoneHappy.Alive() && boyphoneDoubt.Alive()) boyphoneHappy!.Transform.Position = boyphoneDoubt!.Transform.Position;
-            Sound.playSfx("giggle");
+            Sound.playSfx("giggle", girlTalkPhone);
             // Jammed while she walked: the call is already breaking off, so no new 30 s may start
             // behind the win.
             if (!jamming) StartRoutine("phoneOver");
@@ -204,7 +204,7 @@ public class level6Handler : LevelHandler
         placeAtGirl(girlNoway);
         show(girlCheckPhone);
         hide(girlTalkPhone);
-        Sound.playSfx("ei");
+        Sound.playSfx("ei", girlCheckPhone);
         yield return Wait.Seconds(3);
         hide(boyphoneDoubt);
         show(boyphoneAnger);
@@ -215,7 +215,7 @@ public class level6Handler : LevelHandler
         show(girlNoway);
         StartRoutine("gameWin");
         Sound.stopMusic("radar");
-        Sound.playSfx("ah");
+        Sound.playSfx("ah", girlNoway);
     }
 
     void placeAtGirl(SceneObject? pose)

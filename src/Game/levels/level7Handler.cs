@@ -136,7 +136,7 @@ public class level7Handler : LevelHandler
                 hide(girlback);
                 show(girlpraise);
                 StartRoutine("gameWin");
-                Sound.playSfx("en");
+                Sound.playSfx("en", girlpraise);
             });
             return;
         }
@@ -145,7 +145,7 @@ public class level7Handler : LevelHandler
         girlslipdown?.GetComponent<Animator>()?.SetTrigger("slip");
         shakeScene();
         StartRoutine("gameFailed");
-        Sound.playSfx("aiyo");
+        Sound.playSfx("aiyo", girlslipdown);
     }
 
     protected override void OnUseItem(string param)

@@ -56,7 +56,7 @@ public class level8Handler : LevelHandler
             hide(doorOpenSmall);
             show(doorclose);
             show(thankyou);
-            Sound.playSfx("thankyou");
+            Sound.playSfx("thankyou", thankyou);
             StartRoutine("gameWin");
             if (thankyou.Alive())
                 thankyou!.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
@@ -91,7 +91,7 @@ public class level8Handler : LevelHandler
         shakeScene();
         if (aghh.Alive()) aghh!.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
         Sound.playSfx("shutdoor");
-        Sound.playSfx("aghh");
+        Sound.playSfx("aghh", tolietAngry);
         StartRoutine("gameFailed");
     }
 

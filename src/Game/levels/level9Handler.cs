@@ -161,7 +161,7 @@ public class level9Handler : LevelHandler
                 show(loliface);
                 loliWalk?.Kill();
                 loliUpDown?.Kill();
-                Sound.playSfx("doubt");
+                Sound.playSfx("doubt", loliface);
                 after(1, () =>
                 {
                     show(loliside);
@@ -182,7 +182,7 @@ public class level9Handler : LevelHandler
                 {
                     hide(manFace);
                     show(mangive);
-                    Sound.playSfx("hehehehe");
+                    Sound.playSfx("hehehehe", mangive);
                     after(1, handOverCoin);
                 });
                 break;
@@ -253,7 +253,7 @@ public class level9Handler : LevelHandler
                         hide(girlback);
                         show(girlstandhappy);
                         StartRoutine("gameWin");
-                        Sound.playSfx("wow");
+                        Sound.playSfx("wow", girlstandhappy);
                     });
                 });
                 break;
@@ -315,8 +315,8 @@ public class level9Handler : LevelHandler
                     {
                         hide(workerStand);
                         show(workershy);
-                        Sound.playSfx("boysmile");
-                        Sound.playSfx("wow");
+                        Sound.playSfx("boysmile", workershy);
+                        Sound.playSfx("wow", girlbacktouch);
                         swellHeart();
                         StartRoutine("gameFailed");
                     });
@@ -368,7 +368,7 @@ public class level9Handler : LevelHandler
             show(girlangryback);
             show(angrymark);
             StartRoutine("gameFailed");
-            Sound.playSfx("angrydoubt");
+            Sound.playSfx("angrydoubt", girlangryback);
         });
     }
 

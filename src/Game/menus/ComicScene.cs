@@ -42,6 +42,7 @@ public abstract class ComicScene : Component
         // Read once: the flag this viewing stores at its end must not make it skippable.
         skippable = StoredValues.GetInt(Runtime, PlayedKey) == 1;
         SceneLookup.Anywhere(Runtime, "skipHint")?.SetActive(skippable);
+        Captions.Host(Runtime).SpeechDrawn = true;
         Begin();
     }
 

@@ -42,6 +42,7 @@ public sealed class PanelSetting : Component
         data.isSfxOn = StoredValues.GetInt(Runtime, Keys.sfx);
         Control<Toggle>("ToggleMusic")?.SetIsOnWithoutNotify(data.isSoundOn == 0);
         Control<Toggle>("ToggleSfx")?.SetIsOnWithoutNotify(data.isSfxOn == 0);
+        Control<Toggle>("ToggleCaptions")?.SetIsOnWithoutNotify(Captions.On(Runtime));
         Control<Toggle>("Radio " + data.GetSystemLaguage())?.SetIsOnWithoutNotify(true);
 
         if (bg != null) bg.LocalMoveY(0, MoveSeconds).OnComplete(() => islock = false);
@@ -98,6 +99,10 @@ public sealed class PanelSetting : Component
                 data.isSfxOn = t.IsOn ? 0 : 1;
                 if (!t.IsOn) gm.stopAllSFX();
                 s.SetInt(Keys.sfx, data.isSfxOn);
+                break;
+            case "ToggleCaptions":
+                gm.playSfx("click");
+                s.SetInt(Keys.captions, t.IsOn ? 1 : 0);
                 break;
             case "Radio 0":
             case "Radio 1":

@@ -43,6 +43,12 @@ public sealed class Captions : Component
 
     readonly List<Shown> shown = new();
 
+    /// <summary>
+    /// Set by a scene that draws its speech itself, as the comics do in their bubbles: a voice there
+    /// gets no second bubble over the picture, while notes of other sounds still show.
+    /// </summary>
+    public bool SpeechDrawn { get; set; }
+
     /// <summary>Whether captions are on: the stored "captions" setting, on unless set to 0.</summary>
     public static bool On(Runtime rt) => rt.Settings.GetInt(Keys.captions, 1) != 0;
 
@@ -81,6 +87,7 @@ public sealed class Captions : Component
     void Show(string sound, string text, float seconds, AudioSource? source, SceneObject? speaker)
     {
         var style = CaptionStyles.For(Runtime.Assets, sound, text);
+        if (SpeechDrawn && style != CaptionStyle.Note) return;
         // A speaker says one thing at a time: a new line over them replaces the one still showing.
         if (speaker != null)
             foreach (var other in shown.Where(x => x.Sound != sound && ReferenceEquals(x.Speaker, speaker)).ToList())
@@ -159,7 +166,7 @@ public sealed class Captions : Component
         var canvas = Owner.GetComponent<Canvas>();
         if (canvas == null) return;
         var size = canvas.ReferenceResolution;
-        float bottom = Margin;
+        float bottom = shown.Count == 0 ? Margin : Floor(canvas);
         foreach (var s in shown)
         {
             bool bubble = s.Style != CaptionStyle.Note;
@@ -185,6 +192,26 @@ public sealed class Captions : Component
             centre.Y = Math.Clamp(centre.Y, Margin + box.Y / 2, size.Y - Margin - box.Y / 2);
             s.Box.Transform.LocalPosition = new Vector3(centre - size / 2, 0);
         }
+    }
+
+    RectTransform? bar;
+    bool barSought;
+
+    /// <summary>
+    /// Where the bottom line starts: on top of the item bar while it is out, so a note never hides
+    /// a slot the player is about to drag from; at the bottom margin when the bar is folded away.
+    /// </summary>
+    float Floor(Canvas canvas)
+    {
+        if (!barSought)
+        {
+            barSought = true;
+            bar = Runtime.Find("items")?.GetComponent<UIItemBar>()?.Owner.GetComponent<RectTransform>();
+        }
+        if (!bar.Alive() || !bar!.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
+        var screenSize = Runtime.Input.ScreenSize;
+        float top = canvas.ScreenToCanvas(barCanvas.CanvasToScreen(new Vector2(0, bar.CanvasRect.YMax), screenSize), screenSize).Y;
+        return Math.Clamp(top + 6, Margin, canvas.ReferenceResolution.Y / 3);
     }
 
     /// <summary>The top of the speaker's picture in canvas pixels, or null when it cannot be placed.</summary>

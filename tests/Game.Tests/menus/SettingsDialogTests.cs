@@ -91,6 +91,30 @@ public class SettingsDialogTests
         Assert.NotNull(gm.playSfx("click"));
     }
 
+    [Fact]
+    public void CaptionsToggleIsOnUnlessStoredOffAndTurnsCaptionsOffAtOnce()
+    {
+        var f = OpenDialog();
+        Assert.True(T(f, "ToggleCaptions").IsOn);
+        Assert.False(f.Store.HasKey(Keys.captions));
+        var gm = GameManager.getInstance();
+
+        f.Play.Click("ToggleCaptions");
+        Assert.Equal(0, f.Store.GetInt(Keys.captions, 1));
+        gm.playSfx("knock");
+        f.Play.Frames(1);
+        f.Play.Expect("not caption \"[knock knock]\"");
+
+        f.Play.Click("ToggleCaptions");
+        Assert.Equal(1, f.Store.GetInt(Keys.captions, 0));
+        gm.playSfx("knock");
+        f.Play.Frames(1);
+        f.Play.Expect("caption \"[knock knock]\"");
+
+        var again = OpenDialog(s => s.SetInt(Keys.captions, 0));
+        Assert.False(T(again, "ToggleCaptions").IsOn);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]
@@ -125,7 +149,7 @@ public class SettingsDialogTests
         Assert.Equal(loc.GetString("settingTitle"), f.Get<Label>("Text 1").Text);
         Assert.Equal(f.Get<Label>("Text 1").Text, f.Get<Label>("Text 2").Text);
         Assert.NotEqual(english, f.Get<Label>("Text 1").Text);
-        foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage" })
+        foreach (var key in new[] { "settingMusic", "settingSfx", "settingCaptions", "settingVolume", "settingLanguage" })
             Assert.Equal(loc.GetString(key), f.Get<Label>(key).Text);
         Assert.NotEqual(englishStart, f.Obj("btnStart").GetComponentInChildren<Label>()!.Text);
         Assert.True(f.Obj("titleCN").ActiveSelf);
