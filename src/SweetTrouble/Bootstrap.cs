@@ -19,6 +19,9 @@ public static class Bootstrap
     public const string SettingsFileName = "settings.json";
     public const string LogFileName = "sweet-trouble.log";
 
+    /// <summary>The music the first scenes play: rendered before the other loops.</summary>
+    public const string MenuMusic = "bgmusic";
+
     // A log that grows past this is moved aside once at start-up, so it never fills the disk.
     const long MaxLogBytes = 4 << 20;
 
@@ -45,6 +48,7 @@ public static class Bootstrap
         log.OpenFile(logPath);
 
         // Without --seed a windowed game varies from run to run; headless runs repeat exactly.
+        _ = SettingsData.WarmUp();
         int seed = options.Seed ?? (options.Headless || options.Bench ? 0 : Environment.TickCount);
         var settings = new FileSettingsStore(Path.Combine(dataDir, SettingsFileName), log);
         var runtime = new Runtime(settings, log, seed);
@@ -55,6 +59,10 @@ public static class Bootstrap
         {
             runtime.Assets = new AssetCatalog(assets);
             YamlSceneSource.Install(runtime);
+            var clips = AudioClips.For(runtime.Assets);
+            clips.Log ??= log;
+            clips.Rendered = new RenderedClipCache(Path.Combine(CacheDir(), "music"), log);
+            _ = clips.PreloadMusicInBackground(MenuMusic);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
         log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");
@@ -107,6 +115,20 @@ public static class Bootstrap
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".local", "share", "sweet-trouble");
+    }
+
+    /// <summary>
+    /// Where rendered music is kept: $XDG_CACHE_HOME/sweet-trouble, else ~/.cache/sweet-trouble. The
+    /// same for every run, whatever its --data-dir: a cache is the machine's, and a run's own folder
+    /// may be gone while a loop it started is still being written.
+    /// </summary>
+    public static string CacheDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "sweet-trouble");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
+        return Path.Combine(home, ".cache", "sweet-trouble");
     }
 
     static string FullFolder(string option, string dir)

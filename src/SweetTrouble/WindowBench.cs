@@ -4,22 +4,22 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using SweetTrouble.Engine;
 using SweetTrouble.Engine.Desktop;
+using RL = Raylib_cs.Raylib;
 
 namespace SweetTrouble;
 
 /// <summary>
-/// The windowed part of --bench: process start to the first drawn frame (fresh processes), the
-/// cost of drawing a frame of many sprites and labels at 1280 × 720, and scene changes in a
-/// window (building the scene, rasterising its art, drawing its first frame). The window runs in
-/// a process of its own (<c>--bench --screenshot FILE</c>), so its memory is counted apart from
-/// the headless measurements.
+/// The windowed part of --bench: process start to the first drawn frame (fresh processes, paired
+/// with fresh bare windows), a tour of every scene (see <see cref="SceneTour"/>), and the cost of a
+/// frame of many sprites and labels. The window runs in a process of its own
+/// (<c>--bench --screenshot FILE</c>), so its memory is counted apart from the headless measurements.
 /// </summary>
 public static partial class WindowBench
 {
     public const string SpriteScene = "bench-sprites", EmptyScene = "bench-empty";
     public const int Sprites = 200, Labels = 8, Pictures = 40;
     const int ColdStarts = 5, WarmupFrames = 90, MeasuredFrames = 300, SceneRounds = 8;
-    const double FirstFrameBudgetMs = 1000, FrameBudgetMs = 1000 / 60.0, SceneChangeBudgetMs = 150, PeakMemoryBudgetMb = 300;
+    const double FirstFrameBudgetMs = 400, FirstFrameFloorRatio = 2, DrawFloorRatio = 1.3, SceneChangeBudgetMs = 120;
 
     /// <summary>Adds this section to the bench table (once).</summary>
     public static void Register()
@@ -80,7 +80,7 @@ public static partial class WindowBench
         var report = new BenchReport();
         int exit = InWindow(report, options, errors);
         double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        report.Add(new BenchRow("window", "peak working set of the window process (all scenes)", $"{peakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", peakMb < PeakMemoryBudgetMb));
+        report.Add(new BenchRow("window", "peak working set of the window process (with the sprite scene)", $"{peakMb:0.0} MB", "", "", null));
         if (Console.IsOutputRedirected)
             foreach (var r in report.Rows)
                 output.WriteLine(RowPrefix + string.Join('\t', r.Section, r.Case, r.Median, r.P95, r.Budget, r.WithinBudget switch { true => "ok", false => "over", null => "" }));
@@ -101,26 +101,17 @@ public static partial class WindowBench
         try { assets = Bootstrap.FindAssets(options); }
         catch (BootstrapException) { }
         if (options.Scene == null && assets != null && File.Exists(Path.Combine(assets, "scenes", MainMenuScene + ".yaml"))) scenes.Add(MainMenuScene);
-        foreach (var scene in scenes) ColdStart(report, options, scene);
-    }
-
-    static void ColdStart(BenchReport report, Options options, string scene)
-    {
-        var samples = new List<double>();
+        var bare = new List<double>();
+        var game = scenes.ToDictionary(s => s, _ => new List<double>());
         var data = Path.Combine(Path.GetTempPath(), "sweet-trouble-bench-" + Environment.ProcessId);
         try
         {
+            // Paired runs, so a burst of load on the machine hits the floor and the game alike.
             for (int i = 0; i < ColdStarts; i++)
             {
-                var psi = StartInfo();
-                foreach (var a in new[] { "--frames", "2", "--scene", scene, "--data-dir", data }) psi.ArgumentList.Add(a);
-                if (options.AssetsDir != null) { psi.ArgumentList.Add("--assets"); psi.ArgumentList.Add(options.AssetsDir); }
-                using var p = Process.Start(psi)!;
-                var errors = p.StandardError.ReadToEndAsync();
-                _ = p.StandardOutput.ReadToEndAsync();
-                if (!p.WaitForExit(30_000)) { p.Kill(true); break; }
-                var m = FirstFrameLine().Match(errors.Result);
-                if (m.Success) samples.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (FirstFrame(options, new[] { "--bench", "--frames", "2" }, data) is { } b) bare.Add(b);
+                foreach (var scene in scenes)
+                    if (FirstFrame(options, new[] { "--frames", "2", "--scene", scene, "--data-dir", data }, data) is { } ms) game[scene].Add(ms);
             }
         }
         finally
@@ -128,8 +119,49 @@ public static partial class WindowBench
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
-        if (samples.Count == 0) report.Add(new BenchRow("window", "process start to first frame: no child run reported one", "-", "-", "", false));
-        else report.AddTiming("window", $"process start to first drawn frame ({scene}, {samples.Count} runs)", samples, FirstFrameBudgetMs);
+        report.AddTiming("window", $"floor: process start to first frame of a bare window ({bare.Count} runs)", bare);
+        foreach (var (scene, samples) in game)
+        {
+            if (samples.Count == 0) report.Add(new BenchRow("window", $"process start to first frame ({scene}): no child run reported one", "-", "-", "", false));
+            else report.AddRatio("window", $"process start to first drawn frame ({scene}, {samples.Count} runs)", samples, bare, FirstFrameFloorRatio, FirstFrameBudgetMs);
+        }
+    }
+
+    static double? FirstFrame(Options options, string[] args, string data)
+    {
+        var psi = StartInfo();
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (options.AssetsDir != null) { psi.ArgumentList.Add("--assets"); psi.ArgumentList.Add(options.AssetsDir); }
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000)) { p.Kill(true); return null; }
+        var m = FirstFrameLine().Match(errors.Result);
+        return m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>
+    /// <c>--bench --frames N</c>: the floor of start-up, a bare window of the same library from the
+    /// same executable, cleared and shown N times; prints when its first frame was out.
+    /// </summary>
+    public static int RunBareWindow(Options options, TextWriter errors)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            errors.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight, "Sweet Trouble");
+        for (int i = 0; i < Math.Max(1, options.Frames ?? 1); i++)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.EndDrawing();
+            if (i == 0) errors.WriteLine($"First frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        }
+        RL.CloseWindow();
+        return 0;
     }
 
     /// <summary>Starts this same program again, whether it runs as an app host or through dotnet.</summary>
@@ -163,16 +195,22 @@ public static partial class WindowBench
         rt.Scenes.Register(SpriteScene, r => BuildSprites(r, art));
         rt.Scenes.Register(EmptyScene, r => new SceneObject(Camera.MainCameraName, r).AddComponent<Camera>());
 
-        using var window = new GameWindow(rt, new WindowOptions { Paced = false, FixedTimeStep = true, Audio = false, HandleWindowKeys = false });
+        using var window = new GameWindow(rt, new WindowOptions { Paced = false, FixedTimeStep = true, HandleWindowKeys = false });
+        using var floor = new BareFrame();
+        // The real scenes first, so their peak memory is not the sprite scene's.
+        SceneTour.Run(report, window, floor);
+
         rt.Scenes.LoadNow(SpriteScene);
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < WarmupFrames || clock.Elapsed.TotalSeconds < 0.5; i++) window.RunFrame();
+        var bare = floor.Frames(MeasuredFrames / 3);
         int from = window.Stats.DrawMs.Count;
         for (int i = 0; i < MeasuredFrames; i++) window.RunFrame();
         var draw = window.Stats.DrawMs.Skip(from).ToList();
         var frame = window.Stats.FrameMs.Skip(from).ToList();
-        report.AddTiming("window", $"draw {window.World.LastSpriteCount} sprites ({art.Count} pictures, 60-160 px, one full-screen) + {Labels} labels at 1280x720", draw, FrameBudgetMs);
-        report.AddTiming("window", "whole frame (input, step, draw, sound)", frame, FrameBudgetMs);
+        bare.AddRange(floor.Frames(MeasuredFrames / 3));
+        report.AddRatio("window", $"draw {window.World.LastSpriteCount} sprites ({art.Count} pictures, 60-160 px, one full-screen) + {Labels} labels", draw, bare, DrawFloorRatio);
+        report.AddTiming("window", "whole frame of it (input, step, draw, sound)", frame);
 
         // Each round leaves for an empty scene (which frees the art) and comes back: the art is
         // parsed and rasterised again, as on a first visit.
@@ -195,23 +233,6 @@ public static partial class WindowBench
             window.ScreenshotNextFrame(options.Screenshot, ok => saved = ok);
             window.RunFrame();
         }
-
-        double busyPeakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
-        report.Add(new BenchRow("window", $"peak working set after the {Sprites}-sprite scene", $"{busyPeakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", busyPeakMb < PeakMemoryBudgetMb));
-
-        // Every scene file twice: the first visit also pays for code that runs for the first time,
-        // the second is a player coming back (its art was freed when it was left, so it is made again).
-        var files = rt.Assets.List("scenes", ".yaml").Select(f => Path.GetFileNameWithoutExtension(f)).ToList();
-        foreach (var visit in new[] { "first visit", "again" })
-            foreach (var name in files)
-            {
-                int n = window.Stats.SceneChangeMs.Count;
-                rt.Scenes.Load(name);
-                for (int f = 0; f < 3; f++) window.RunFrame();
-                if (window.Stats.SceneChangeMs.Count <= n) continue;
-                double ms = window.Stats.SceneChangeMs[n];
-                report.Add(new BenchRow("window", $"scene change to {name} ({visit})", BenchReport.Ms(ms), "", $"< {SceneChangeBudgetMs:0} ms", ms < SceneChangeBudgetMs));
-            }
         return options.Screenshot != null && !saved ? 2 : 0;
     }
 

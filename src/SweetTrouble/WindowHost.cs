@@ -17,9 +17,6 @@ public static class WindowHost
     /// <summary>Seconds of game time before a screenshot when --at is not given.</summary>
     public const float DefaultScreenshotAt = 1f;
 
-    /// <summary>The music the first scenes play.</summary>
-    public const string MenuMusic = "bgmusic";
-
     public static int Run(Options options) => Run(options, Console.Error, null);
 
     /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
@@ -32,25 +29,35 @@ public static class WindowHost
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
         _ = Warmup.Start(options.Font);
-        if (Bootstrap.ComposeOrReport(options, errors) is not { Runtime: var runtime, Seed: var seed }) return 2;
-        setup?.Invoke(runtime);
-        // The menus' music loop is rendered from its recipe on first play, which would hold up the
-        // first frame of the main menu; render it while the window opens.
-        var clips = runtime.GetSystem<AudioSystem>().Clips;
-        _ = Task.Run(() => clips.TryLoad(MenuMusic));
+        var first = options.Scene ?? Bootstrap.SplashScene;
+        // The game is composed and its first scene file read while the window opens.
+        var composing = Task.Run(() =>
+        {
+            var c = Bootstrap.ComposeOrReport(options, errors);
+            c?.Runtime.Scenes.Source?.TryPrepare(first, out _, out _);
+            return c;
+        });
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
-        // A player's window opens where it was left; measured runs keep the plain 1280 × 720 so
-        // their pictures and figures compare from run to run.
-        var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
-        using var window = new GameWindow(runtime, new WindowOptions
+        var windowOptions = new WindowOptions
         {
             Fullscreen = options.Fullscreen,
-            Placement = remembered,
             FontFile = options.Font,
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
-        });
+        };
+        GameWindow.Open(windowOptions);
+        if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime, Seed: var seed })
+        {
+            GameWindow.CloseOpened();
+            return 2;
+        }
+        runtime.MakeCurrent();
+        setup?.Invoke(runtime);
+        // A player's window opens where it was left (moved there once the settings are read);
+        // measured runs keep the plain 1280 × 720 so their pictures and figures compare from run to run.
+        var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
+        using var window = new GameWindow(runtime, windowOptions with { Placement = remembered });
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
         var keyHint = KeyHintOverlay.ForThisStart(runtime);
@@ -81,7 +88,6 @@ public static class WindowHost
         Recording? recording = null;
         try
         {
-            var first = options.Scene ?? Bootstrap.SplashScene;
             if (!runtime.Scenes.LoadNow(first))
             {
                 // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
@@ -117,9 +123,6 @@ public static class WindowHost
                 window.RunFrame();
                 if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
                     runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
-                // Music loops are synthesised on first play, which held up the first frame of each
-                // level; once the first frame is out, render them all in the background.
-                if (window.FrameCount == 1) _ = clips.PreloadInBackground(clips.Names().Where(n => n.StartsWith("bg", StringComparison.Ordinal)));
                 if (shotDone) break;
                 if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
             }

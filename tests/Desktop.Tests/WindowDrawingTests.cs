@@ -234,6 +234,32 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void Only_a_picture_shrunk_below_half_its_texture_gets_mip_levels()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("shrink", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Fixture.RedAt);
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+        });
+        var (before, after, shot) = WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.LoadNow("shrink");
+            using (WindowRun.Frames(w, 2)) { }
+            var levels = w.Art.EntriesOf("sprites/red.svg").Concat(w.Art.EntriesOf("sprites/blue.svg")).Select(e => e.Texture.Mipmaps).ToList();
+            f.Runtime.Find("red")!.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+            var b = WindowRun.Frames(w, 2);
+            return (levels, (Red: w.Art.EntriesOf("sprites/red.svg").Single().HasMips, Blue: w.Art.EntriesOf("sprites/blue.svg").Single().HasMips), b);
+        });
+        using var _ = shot;
+        Assert.All(before, l => Assert.Equal(1, l));
+        Assert.Equal((true, false), after);
+        var (rx, ry) = Screen(Fixture.RedAt);
+        Assert.True(Pixels.Near(shot.GetPixel(rx, ry), new Color(1, 0, 0)), Pixels.Describe(shot.GetPixel(rx, ry)));
+    }
+
+    [WindowFact]
     public void Fullscreen_fills_the_screen_and_the_picture_scales_with_it()
     {
         using var f = new Fixture();

@@ -19,11 +19,13 @@ public sealed class ArtCache : IDisposable
         public Texture2D Texture;
         public float Scale;
         public bool IsPlaceholder;
+        public bool HasMips;
         internal int LastUsed;
     }
 
-    /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale.</summary>
-    public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale);
+    /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale;
+    /// <see cref="Shrunk"/>: the scene shows it at less than half that scale, so it needs mip levels.</summary>
+    public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale, bool Shrunk = false);
 
     const int MaxTextureSide = 4096;
     const float Step = 1.1892071f; // 2^(1/4)
@@ -50,6 +52,10 @@ public sealed class ArtCache : IDisposable
     internal IEnumerable<float> ScalesOf(string assetPath) =>
         entries.Where(kv => kv.Key.key == assetPath).Select(kv => kv.Value.Scale);
 
+    /// <summary>The textures a picture is held in now (tests look at them).</summary>
+    internal IEnumerable<Entry> EntriesOf(string assetPath) =>
+        entries.Where(kv => kv.Key.key == assetPath).Select(kv => kv.Value);
+
     /// <summary>Milliseconds spent rasterising and uploading in the last <see cref="Preload"/>.</summary>
     public double LastPreloadMs { get; private set; }
 
@@ -66,11 +72,25 @@ public sealed class ArtCache : IDisposable
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
-            e = new Entry { Texture = Textures.Upload(bitmap, mipmaps: true), Scale = scale, IsPlaceholder = placeholder };
+            e = new Entry { Texture = Textures.Upload(bitmap), Scale = scale, IsPlaceholder = placeholder };
             entries[id] = e;
         }
         e.LastUsed = frame;
         return e;
+    }
+
+    /// <summary>
+    /// Gives a picture its mip levels once it is drawn at less than half its texture's size, where
+    /// plain filtering would shimmer. Pictures are rasterised at the size they are shown, so most
+    /// never need them, and sampling between levels costs the software renderer dearly; the ones a
+    /// scene shows shrunk from the start get theirs on the workers that rasterise them.
+    /// </summary>
+    public static void ShownAt(Entry e, float screenPixelsPerTexturePixel)
+    {
+        if (e.HasMips || screenPixelsPerTexturePixel >= 0.5f) return;
+        Raylib.GenTextureMipmaps(ref e.Texture);
+        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        e.HasMips = true;
     }
 
     readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder)> ready = new();
@@ -94,7 +114,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void PreloadLater(IEnumerable<Request> requests)
     {
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First() with { Shrunk = g.Any(r => r.Shrunk) }).ToArray();
         if (todo.Length == 0) return;
         int gen = generation;
         // Half the cores, so the frames drawn meanwhile keep their pace.
@@ -103,7 +123,7 @@ public sealed class ArtCache : IDisposable
         {
             if (gen != Volatile.Read(ref generation)) return;
             using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b), s, p));
+            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, todo[i].Shrunk), s, p));
         })));
     }
 
@@ -114,7 +134,7 @@ public sealed class ArtCache : IDisposable
         {
             using var chain = r.Chain;
             if (r.Generation != generation || entries.ContainsKey(r.Key)) continue;
-            entries[r.Key] = new Entry { Texture = Textures.Upload(chain), Scale = r.Scale, IsPlaceholder = r.Placeholder, LastUsed = frame };
+            entries[r.Key] = new Entry { Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = r.Scale, IsPlaceholder = r.Placeholder, LastUsed = frame };
         }
     }
 
@@ -122,20 +142,20 @@ public sealed class ArtCache : IDisposable
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First() with { Shrunk = g.Any(r => r.Shrunk) }).ToArray();
         if (todo.Length == 0) return;
         var made = new (MipChain chain, float scale, bool placeholder)[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
             using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (MipChain.From(b), s, p);
+            made[i] = (MipChain.From(b, todo[i].Shrunk), s, p);
         });
         for (int i = 0; i < todo.Length; i++)
         {
             using var chain = made[i].chain;
             entries[Key(todo[i])] = new Entry
             {
-                Texture = Textures.Upload(chain), Scale = made[i].scale, IsPlaceholder = made[i].placeholder, LastUsed = frame,
+                Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = made[i].scale, IsPlaceholder = made[i].placeholder, LastUsed = frame,
             };
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;

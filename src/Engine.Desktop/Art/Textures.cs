@@ -8,14 +8,14 @@ using Image = Raylib_cs.Image;
 /// <summary>Moves Skia pixels to the GPU without an encode/decode round trip.</summary>
 public static class Textures
 {
-    /// <summary>A texture with the bitmap's premultiplied RGBA pixels, filtered smoothly; with mip levels a shrunken picture stays smooth and cheap to draw.</summary>
-    public static unsafe Texture2D Upload(SKBitmap bitmap, bool mipmaps = false)
+    /// <summary>A texture with the bitmap's premultiplied RGBA pixels, filtered smoothly.</summary>
+    public static unsafe Texture2D Upload(SKBitmap bitmap)
     {
         if (bitmap.ColorType != SKColorType.Rgba8888)
         {
             using var converted = new SKBitmap(new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             bitmap.CopyTo(converted, SKColorType.Rgba8888);
-            return Upload(converted, mipmaps);
+            return Upload(converted);
         }
         var image = new Image
         {
@@ -25,18 +25,13 @@ public static class Textures
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        if (mipmaps)
-        {
-            using var chain = MipChain.From(bitmap);
-            return Upload(chain);
-        }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
 
-    /// <summary>A texture with every level of the chain, filtered between levels when shrunk.</summary>
+    /// <summary>A texture with every level of the chain, filtered between levels when it has more than one.</summary>
     public static unsafe Texture2D Upload(MipChain chain)
     {
         var texture = new Texture2D

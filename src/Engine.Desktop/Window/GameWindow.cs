@@ -28,26 +28,12 @@ public sealed class GameWindow : IDisposable
     int sizeChangedAt = -1;
     WindowPlacement windowed;
 
-    /// <summary>Opens the window. Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
+    /// <summary>Opens the window (unless <see cref="Open"/> did). Check <see cref="DisplayCheck.HasDisplay"/> first: without a display the native library ends the process.</summary>
     public GameWindow(Runtime runtime, WindowOptions? options = null)
     {
         this.options = options ??= new WindowOptions();
         Runtime = runtime;
-
-        NativeHeap.ReturnLargeBlocks();
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Paced) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetWindowMinSize(320, 180);
-        // Escape is the game's back key, not a way out of the program.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(options.Paced ? 60 : 0);
-        WindowIcon.Apply();
-        // The native library keeps its borderless flag from an earlier window of this process;
-        // left set, the first toggle would leave fullscreen instead of entering it.
-        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
+        Open(options);
         if (options.Placement is { } placement)
         {
             var fit = placement.FitTo(Monitors());
@@ -72,6 +58,36 @@ public sealed class GameWindow : IDisposable
         Overlays.Add(new PadPointerOverlay(Pad));
         runtime.Scenes.Loaded += OnSceneLoaded;
         runtime.Input.ScreenSize = Letterbox.ReferenceSize;
+    }
+
+    /// <summary>
+    /// Opens the native window alone, before the game exists: opening it is the slowest step of a
+    /// launch, so a host makes the game ready on another thread meanwhile. The window that a
+    /// <see cref="GameWindow"/> is then made for is this one.
+    /// </summary>
+    public static void Open(WindowOptions options)
+    {
+        if (Raylib.IsWindowReady()) return;
+        NativeHeap.ReturnLargeBlocks();
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Paced) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Paced ? 60 : 0);
+        WindowIcon.Apply();
+        // The native library keeps its borderless flag from an earlier window of this process;
+        // left set, the first toggle would leave fullscreen instead of entering it.
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    /// <summary>Closes a window that <see cref="Open"/> opened when no game came to use it.</summary>
+    public static void CloseOpened()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
     public Runtime Runtime { get; }
@@ -276,43 +292,36 @@ public sealed class GameWindow : IDisposable
         var drawStart = clock.Elapsed.TotalMilliseconds;
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
-        EnsureTarget(lb.Width, lb.Height);
         RefreshArtAfterResize(lb);
         Art.TakeReady();
 
-        try { World.Draw(target, lb); }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        // Image effects read the picture back, so only they need it in a texture first; otherwise
+        // drawing straight to the window saves a full-screen copy and a full-screen clear.
+        bool direct = !World.NeedsTexture();
+        if (direct)
         {
-            // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
-            Raylib.EndBlendMode();
-            Raylib.EndScissorMode();
+            Raylib.BeginDrawing();
+            bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
+            if (bars || !World.CoversPicture()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(lb.X, lb.Y, 0);
+            DrawWorld(null, lb);
+            DrawUi(lb);
+            Rlgl.PopMatrix();
+        }
+        else
+        {
+            EnsureTarget(lb.Width, lb.Height);
+            DrawWorld(target, lb);
+            Raylib.BeginTextureMode(target);
+            DrawUi(lb);
             Raylib.EndTextureMode();
-            Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
-        }
 
-        Raylib.BeginTextureMode(target);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Canvas.Scale = lb.Scale;
-        Canvas.TargetWidth = lb.Width;
-        Canvas.TargetHeight = lb.Height;
-        try { Ui.Draw(Canvas); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
+                new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         }
-        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
-        {
-            if (!o.Visible) continue;
-            try { o.Draw(Canvas); }
-            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
-        }
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-            new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (!Paused) DrawOnWindow(lb);
         if (captures.Count > 0)
         {
@@ -345,6 +354,39 @@ public sealed class GameWindow : IDisposable
             sceneArtMark = -1;
         }
         lastFrameEnd = now;
+    }
+
+    void DrawWorld(RenderTexture2D? into, Letterbox lb)
+    {
+        try { World.Draw(into, lb); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
+            Raylib.EndBlendMode();
+            Raylib.EndScissorMode();
+            if (into != null) Raylib.EndTextureMode();
+            Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
+        }
+    }
+
+    void DrawUi(Letterbox lb)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Canvas.Scale = lb.Scale;
+        Canvas.TargetWidth = lb.Width;
+        Canvas.TargetHeight = lb.Height;
+        try { Ui.Draw(Canvas); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
+        }
+        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
+        {
+            if (!o.Visible) continue;
+            try { o.Draw(Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+        }
+        Raylib.EndBlendMode();
     }
 
     // Hints go over the finished picture, where they can use the letterbox bars and see what the UI holds.

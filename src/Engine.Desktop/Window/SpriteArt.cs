@@ -8,8 +8,8 @@ static class SpriteArt
     /// <summary>A sprite made in code without a file (and not a missing one) draws as a plain tinted rectangle.</summary>
     public static bool IsPlain(Sprite s) => s.AssetPath == null && !s.Missing;
 
-    public static ArtCache.Request Request(Sprite s, float scale) =>
-        new(s.Missing ? null : s.AssetPath, s.Name, s.Width, s.Height, scale);
+    public static ArtCache.Request Request(Sprite s, float scale, bool shrunk = false) =>
+        new(s.Missing ? null : s.AssetPath, s.Name, s.Width, s.Height, scale, shrunk);
 
     /// <summary>Texture coordinates (y down) of the sprite's region; <paramref name="local"/> is 0..1 over the region with y down.</summary>
     public static Vector2 Uv(Sprite s, ArtCache.Entry e, Vector2 local)

@@ -87,7 +87,11 @@ public sealed class UiRenderer
         var m = image.RectTransform.CanvasMatrix;
         var sprite = image.ActiveSprite;
         ArtCache.Entry? e = null;
-        if (sprite != null && !SpriteArt.IsPlain(sprite)) e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(image, sprite, k, m)));
+        if (sprite != null && !SpriteArt.IsPlain(sprite))
+        {
+            e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(image, sprite, k, m)));
+            ArtCache.ShownAt(e, TransformScale(m) * Unscaled(image, sprite, k) / e.Scale);
+        }
         points.Clear();
         uvs.Clear();
         foreach (var (pos, uv) in fan)
@@ -105,10 +109,16 @@ public sealed class UiRenderer
     /// <summary>Texture pixels per SVG pixel for an image: its rectangle's size in drawing pixels, at least its unscaled size.</summary>
     static float ImageScale(Image image, Sprite sprite, Vector2 k, in Matrix4x4 m)
     {
+        return Unscaled(image, sprite, k) * MathF.Max(1, TransformScale(m));
+    }
+
+    /// <summary>How much the element's transform scales it (the larger axis).</summary>
+    static float TransformScale(in Matrix4x4 m) => MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+
+    static float Unscaled(Image image, Sprite sprite, Vector2 k)
+    {
         var r = image.DrawRect;
-        float unscaled = MathF.Max(r.Width * k.X / Math.Max(1, sprite.Width), r.Height * k.Y / Math.Max(1, sprite.Height));
-        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-        return unscaled * MathF.Max(1, MathF.Max(sx, sy));
+        return MathF.Max(r.Width * k.X / Math.Max(1, sprite.Width), r.Height * k.Y / Math.Max(1, sprite.Height));
     }
 
     void DrawLabel(Label label, Vector2 k, int h)
@@ -148,7 +158,8 @@ public sealed class UiRenderer
             if (s == null || SpriteArt.IsPlain(s) || image.RectTransform.Canvas is not { } canvas) continue;
             var reference = canvas.ReferenceResolution;
             var k = new Vector2(letterbox.Width / reference.X, letterbox.Height / reference.Y);
-            (image.IsVisible ? requests : later).Add(SpriteArt.Request(s, ImageScale(image, s, k, image.RectTransform.CanvasMatrix)));
+            var m = image.RectTransform.CanvasMatrix;
+            (image.IsVisible ? requests : later).Add(SpriteArt.Request(s, ImageScale(image, s, k, m), TransformScale(m) < 0.5f));
         }
     }
 }

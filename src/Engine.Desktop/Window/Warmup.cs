@@ -15,8 +15,7 @@ public static class Warmup
         try
         {
             using (var art = SvgArt.Parse(Svg, out _))
-            using (var bitmap = art?.Rasterize(48, 48))
-            using (var chain = bitmap != null ? MipChain.From(bitmap) : null) { }
+            using (var bitmap = art?.Rasterize(48, 48)) { }
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }

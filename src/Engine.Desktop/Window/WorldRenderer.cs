@@ -39,22 +39,50 @@ public sealed class WorldRenderer : IDisposable
         {
             if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
             var ls = r.Transform.LossyScale;
-            float grow = MathF.Max(1, MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y)));
-            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * grow));
+            float size = MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y));
+            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size), size < 0.5f));
         }
         window.Ui.CollectArt(letterbox, requests, later);
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
     }
 
-    internal void Draw(RenderTexture2D target, Letterbox letterbox)
+    /// <summary>Whether a camera runs an image effect this frame: only then must the picture go through a texture.</summary>
+    internal bool NeedsTexture()
+    {
+        foreach (var cam in Camera.AllInDrawOrder(window.Runtime))
+            if (Effects(cam).Count > 0) return true;
+        return false;
+    }
+
+    /// <summary>Whether a camera paints every pixel of the picture with its clear colour, so nothing else has to.</summary>
+    internal bool CoversPicture()
+    {
+        foreach (var cam in Camera.AllInDrawOrder(window.Runtime))
+        {
+            var r = cam.Rect;
+            if (cam.ClearFlags == CameraClearFlags.SolidColor && r.X <= 0 && r.Y <= 0 && r.X + r.Width >= 1 && r.Y + r.Height >= 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the cameras into <paramref name="target"/>, or, with none, straight into the window
+    /// being drawn, whose transform already puts the picture's corner at the letterbox's.
+    /// </summary>
+    internal void Draw(RenderTexture2D? target, Letterbox letterbox)
     {
         var rt = window.Runtime;
-        int w = target.Texture.Width, h = target.Texture.Height;
+        int w = letterbox.Width, h = letterbox.Height;
+        // The scissor works in window pixels, past the transform.
+        int ox = target == null ? letterbox.X : 0, oy = target == null ? letterbox.Y : 0;
         EnsureWhite();
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndTextureMode();
+        if (target is { } whole)
+        {
+            Raylib.BeginTextureMode(whole);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndTextureMode();
+        }
 
         CollectRenderers(rt);
         var cameraCanvases = Canvas.RootsInDrawOrder(rt).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera != null).ToList();
@@ -63,16 +91,19 @@ public sealed class WorldRenderer : IDisposable
         {
             var area = Area(cam, w, h);
             if (area.Width < 1 || area.Height < 1) continue;
-            var effects = Effects(cam, area);
-            if (effects.Count > 0) EnsureEffectTargets(w, h);
-            var dest = effects.Count > 0 ? effectA : target;
+            var effects = target == null ? NoEffects : Effects(cam);
+            if (effects.Count > 0)
+            {
+                EnsureEffectTargets(w, h);
+                Raylib.BeginTextureMode(effectA);
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+            }
+            else if (target is { } t) Raylib.BeginTextureMode(t);
 
-            Raylib.BeginTextureMode(dest);
             Rlgl.DisableBackfaceCulling();
-            if (effects.Count > 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            if (cam.ClearFlags == CameraClearFlags.SolidColor)
-                Raylib.DrawRectangleRec(new Rectangle(area.X, area.Y, area.Width, area.Height), Painter.Straight(cam.ClearColor with { A = 1 }));
+            Raylib.BeginScissorMode((int)area.X + ox, (int)area.Y + oy, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            // A clear inside the scissor fills only the camera's area, and costs less than a drawn rectangle.
+            if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(Painter.Straight(cam.ClearColor with { A = 1 }));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
@@ -93,12 +124,14 @@ public sealed class WorldRenderer : IDisposable
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Raylib.EndBlendMode();
             Raylib.EndScissorMode();
-            Raylib.EndTextureMode();
+            if (effects.Count > 0 || target != null) Raylib.EndTextureMode();
 
-            if (effects.Count > 0) RunEffects(effects, target, area, w, h);
+            if (effects.Count > 0) RunEffects(effects, target!.Value, area, w, h);
         }
         LastSpriteCount = drawn;
     }
+
+    static readonly List<EffectSettings> NoEffects = new();
 
     readonly List<(Renderer R, int Order, float Z, int Index)> keyed = new();
 
@@ -143,6 +176,7 @@ public sealed class WorldRenderer : IDisposable
             float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
             float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
             e = window.Art.Get(SpriteArt.Request(s, scale));
+            ArtCache.ShownAt(e, shown / e.Scale);
         }
         var texture = e?.Texture ?? white;
         if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
@@ -177,7 +211,7 @@ public sealed class WorldRenderer : IDisposable
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceUvs), tint);
     }
 
-    List<EffectSettings> Effects(Camera cam, ScreenArea area)
+    List<EffectSettings> Effects(Camera cam)
     {
         var list = new List<EffectSettings>();
         float t = window.Runtime.Time.UnscaledElapsed;

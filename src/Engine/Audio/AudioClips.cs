@@ -30,6 +30,9 @@ public sealed class AudioClips
 
     public AssetCatalog Catalog { get; }
 
+    /// <summary>Where rendered music loops are kept between runs; none renders them at every launch.</summary>
+    public RenderedClipCache? Rendered { get; set; }
+
     /// <summary>Where load faults go; falls back to the calling thread's runtime log.</summary>
     public Log? Log { get; set; }
 
@@ -41,8 +44,11 @@ public sealed class AudioClips
     {
         var key = Normalize(resource);
         var log = Log ?? Runtime.Current?.Log;
-        return cache.GetOrAdd(key, k => new Lazy<AudioClip?>(() => LoadUncached(k, log), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+        return Get(key, log);
     }
+
+    AudioClip? Get(string key, Log? log) =>
+        cache.GetOrAdd(key, k => new Lazy<AudioClip?>(() => LoadUncached(k, log), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Whether a file exists for <paramref name="resource"/> (without loading it).</summary>
     public bool Exists(string resource) => FindFile(Normalize(resource)) != null;
@@ -55,7 +61,7 @@ public sealed class AudioClips
     {
         var log = Log ?? Runtime.Current?.Log;
         var keys = resources.Select(Normalize).Distinct().ToArray();
-        Parallel.ForEach(keys, k => cache.GetOrAdd(k, kk => new Lazy<AudioClip?>(() => LoadUncached(kk, log), LazyThreadSafetyMode.ExecutionAndPublication)).Value?.ToString());
+        Parallel.ForEach(keys, k => Get(k, log));
     }
 
     /// <summary>Starts loading clips on the thread pool; a later <see cref="Load"/> of one of them waits for it.</summary>
@@ -104,7 +110,7 @@ public sealed class AudioClips
                 ".wav" => WavReader.Read(Catalog.ReadBytes(file)!, name, file),
                 ".ogg" => OggReader.Read(Catalog.ReadBytes(file)!, name, file),
                 ".sfx" => Synth.RenderEffect(Catalog.ReadText(file)!, file, name),
-                _ => Synth.RenderMusic(Catalog.ReadText(file)!, file, name),
+                _ => RenderMusic(Catalog.ReadText(file)!, file, name),
             };
         }
         catch (Exception e) when (e is AudioFormatException or SoundRecipeException or IOException or InvalidDataException)
@@ -118,6 +124,28 @@ public sealed class AudioClips
             Report(log, key, $"{file}: could not be loaded ({e.GetType().Name}: {e.Message})");
             return null;
         }
+    }
+
+    AudioClip RenderMusic(string recipe, string file, string name)
+    {
+        if (Rendered?.TryRead(recipe, name, "music") is { } kept) return kept;
+        var clip = Synth.RenderMusic(recipe, file, name);
+        Rendered?.Write(recipe, clip);
+        return clip;
+    }
+
+    /// <summary>
+    /// Starts making every music loop of sound/ on worker threads, <paramref name="first"/> first:
+    /// a loop takes a quarter of a second to synthesise, which no scene change should wait for.
+    /// Two workers, so the launch the loops run beside keeps its cores.
+    /// </summary>
+    public Task PreloadMusicInBackground(string? first = null)
+    {
+        var music = Names().Where(n => FindFile(Normalize(n)) is { } f && f.EndsWith(".music", StringComparison.Ordinal))
+            .OrderBy(n => n == first ? 0 : 1).ToArray();
+        var log = Log ?? Runtime.Current?.Log;
+        return Task.Run(() => Parallel.ForEach(music, new ParallelOptions { MaxDegreeOfParallelism = 2 },
+            n => Get(Normalize(n), log)));
     }
 
     AudioClip Missing(string resource)

@@ -190,6 +190,10 @@ public sealed class Physics2DSystem : EngineSystem
         {
             // The outline in the body's frame, so child colliders and scaled objects come out right.
             var world = c.WorldPolygon();
+            // Nothing moved since the fixture was made: it still fits (checked every step for every collider).
+            if (c.fixture != null && ReferenceEquals(world, c.fixtureWorld) && st.Frame.Transform.Version == c.fixtureFrameVersion) return;
+            c.fixtureWorld = world;
+            c.fixtureFrameVersion = st.Frame.Transform.Version;
             var (pos, angle) = Pose(st.Frame.Transform);
             float cs = MathF.Cos(-angle), sn = MathF.Sin(-angle);
             shape = new Vector2[world.Length];
@@ -463,12 +467,15 @@ public sealed class Physics2DSystem : EngineSystem
     {
         var live = new List<PhysicsCollider>(colliders.Count);
         var moved = new HashSet<PhysicsCollider>();
+        // Without a trigger there is no overlap to find, and no sweep of each move to make for it.
+        bool anyTrigger = false;
+        foreach (var c in colliders) anyTrigger |= c.TriggerFlag && c.Participates;
         foreach (var c in colliders)
         {
             if (!c.Participates || c.state == null) { c.lastWorld = null; continue; }
             var cur = c.WorldPolygon();
             var last = c.lastWorld;
-            if (last != null && !SameShape(last, cur))
+            if (anyTrigger && last != null && !ReferenceEquals(last, cur) && !SameShape(last, cur))
             {
                 moved.Add(c);
                 var st = c.state;

@@ -25,6 +25,9 @@ public abstract class PhysicsCollider : Component
     internal BodyState? state;
     internal Fixture? fixture;
     internal Vector2[]? fixtureShape;
+    // What the fixture was made from: the world outline and the body's frame version.
+    internal Vector2[]? fixtureWorld;
+    internal int fixtureFrameVersion = -1;
     internal Vector2[]? lastWorld;
     internal Vector2[] sweptWorld = Array.Empty<Vector2>();
     internal bool registered;
@@ -32,11 +35,17 @@ public abstract class PhysicsCollider : Component
     /// <summary>Set on fragments: they meet other bodies but fall through plain colliders (touch targets).</summary>
     internal bool passThroughPlain;
 
-    /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale.</summary>
+    // The world outline is asked for several times a physics step, and it changes only with the
+    // transform (its version covers the parents too) or the outline itself.
+    Vector2[]? worldCache, outlineCache;
+    int worldVersion = -1;
+
+    /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale. Shared: do not change it.</summary>
     internal Vector2[] WorldPolygon()
     {
         Span<Vector2> local = stackalloc Vector2[MaxCorners];
         int n = LocalOutline(local);
+        if (worldCache != null && worldVersion == Transform.Version && local[..n].SequenceEqual(outlineCache)) return worldCache;
         var m = Transform.WorldMatrix;
         var world = new Vector2[n];
         for (int i = 0; i < n; i++)
@@ -45,7 +54,9 @@ public abstract class PhysicsCollider : Component
             world[i] = new Vector2(p.X, p.Y);
         }
         if (ConvexGeometry.SignedArea(world) < 0) Array.Reverse(world);
-        return world;
+        outlineCache = local[..n].ToArray();
+        worldVersion = Transform.Version;
+        return worldCache = world;
     }
 
     /// <summary>Whether the collider takes part in contacts, triggers and queries now.</summary>

@@ -10,20 +10,26 @@ public sealed class SettingsData
     [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = new();
     [JsonPropertyName("strings")] public Dictionary<string, string> Strings { get; set; } = new();
 
-    // A NaN volume must not make every later save fail.
-    static readonly JsonSerializerOptions options = new()
-    {
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, options);
+    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.SettingsData);
 
     /// <summary>Parses a settings file; throws on anything that is not a whole, well-formed file.</summary>
     public static SettingsData FromJson(string json)
     {
-        var d = JsonSerializer.Deserialize<SettingsData>(json, options) ?? throw new JsonException("empty settings");
+        var d = JsonSerializer.Deserialize(json, SettingsJson.Default.SettingsData) ?? throw new JsonException("empty settings");
         d.Ints ??= new(); d.Floats ??= new(); d.Strings ??= new();
         return d;
     }
+
+    /// <summary>
+    /// Runs both directions once on a worker thread, so the first save in play finds the code
+    /// compiled instead of paying for it in the middle of a frame.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() => FromJson(new SettingsData().ToJson()));
 }
+
+// Written at build time: the reflection-based serialiser spent a quarter of a second on the first
+// save, a hitch in the middle of play.
+// A NaN volume must not make every later save fail, hence the named literals.
+[JsonSourceGenerationOptions(WriteIndented = true, NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+[JsonSerializable(typeof(SettingsData))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

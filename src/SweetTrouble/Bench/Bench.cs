@@ -15,7 +15,7 @@ public static class Bench
     public const int Objects = 500, Routines = 50, MessagesPerFrame = 20;
 
     const int WarmupFrames = 60, MeasuredFrames = 400, SceneFrames = 240;
-    const double SyntheticBudgetMs = 0.1, SceneFrameBudgetMs = 0.2, SceneLoadBudgetMs = 150, PeakMemoryBudgetMb = 300;
+    const double SyntheticBudgetMs = 0.1, SceneFrameBudgetMs = 0.1, SceneLoadBudgetMs = 120, PeakMemoryBudgetMb = 250, FirstSaveBudgetMs = 5;
 
     /// <summary>More measurements, run after the headless ones and printed in the same table.</summary>
     public static List<Action<BenchReport, Options>> Sections { get; } = new();
@@ -36,6 +36,7 @@ public static class Bench
             return 2;
         }
         SceneFiles(comp.Runtime, report);
+        FirstSettingsSave(report);
 
         foreach (var section in Sections.ToArray())
         {
@@ -102,6 +103,29 @@ public static class Bench
         return samples;
     }
 
+    /// <summary>
+    /// The first save of a run, as a player's first finished level makes it: a few seconds after
+    /// launch, into a new file (written, flushed to the disk, renamed into place).
+    /// </summary>
+    static void FirstSettingsSave(BenchReport report)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "sweet-trouble-bench-save-" + Environment.ProcessId);
+        try
+        {
+            var store = new FileSettingsStore(Path.Combine(dir, Bootstrap.SettingsFileName), new Log { Console = null, KeepDebug = false });
+            store.SetInt("levelPassed", 1);
+            store.SetFloat("volume", 0.8f);
+            long t0 = Stopwatch.GetTimestamp();
+            store.Save();
+            report.AddOnce("process", "first settings save (write, flush to disk, rename)", Stopwatch.GetElapsedTime(t0).TotalMilliseconds, FirstSaveBudgetMs);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); }
+            catch (IOException) { }
+        }
+    }
+
     static void SceneFiles(Runtime rt, BenchReport report)
     {
         if (rt.Assets.Root == null)
@@ -129,12 +153,12 @@ public static class Bench
                 report.Add(new BenchRow("scenes", $"{name}: does not load ({rt.Scenes.LastError})", "-", "-", "", false));
                 continue;
             }
-            report.Add(new BenchRow("scenes", $"{name} load", BenchReport.Ms(loadMs), "", $"< {SceneLoadBudgetMs:0} ms", loadMs < SceneLoadBudgetMs));
+            report.AddOnce("scenes", $"{name} load", loadMs, SceneLoadBudgetMs);
             // Coming back to a scene: the file is already read and checked, and the code is warm.
             t0 = Stopwatch.GetTimestamp();
             rt.Scenes.LoadNow(name);
             double againMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            report.Add(new BenchRow("scenes", $"{name} load again", BenchReport.Ms(againMs), "", $"< {SceneLoadBudgetMs:0} ms", againMs < SceneLoadBudgetMs));
+            report.AddOnce("scenes", $"{name} load again", againMs, SceneLoadBudgetMs);
             report.AddTiming("scenes", $"{name} frame", TimeFrames(rt, 10, SceneFrames, 0.2), SceneFrameBudgetMs);
         }
     }

@@ -14,13 +14,34 @@ public sealed class BenchReport
 
     public void Add(BenchRow row) => rows.Add(row);
 
-    /// <summary>Adds a timing in milliseconds; <paramref name="budgetMs"/> is the median's limit, if any.</summary>
+    /// <summary>Adds a timing in milliseconds; <paramref name="budgetMs"/>, if any, holds both its median and its 95th percentile.</summary>
     public void AddTiming(string section, string name, IReadOnlyList<double> samplesMs, double? budgetMs = null)
     {
         var (median, p95) = Summarize(samplesMs);
         rows.Add(new BenchRow(section, name, Ms(median), Ms(p95),
-            budgetMs is { } b ? "< " + Ms(b) : "", budgetMs is { } lim ? median < lim : null));
+            budgetMs is { } b ? "< " + Ms(b) : "", budgetMs is { } lim ? median < lim && p95 < lim : null));
     }
+
+    /// <summary>
+    /// Adds a timing held to <paramref name="maxRatio"/> times a floor measured in the same run:
+    /// the median to the floor's median and the 95th percentile to the floor's.
+    /// </summary>
+    public void AddRatio(string section, string name, IReadOnlyList<double> samplesMs, IReadOnlyList<double> floorMs, double maxRatio, double? absoluteMs = null)
+    {
+        var (median, p95) = Summarize(samplesMs);
+        var (floorMedian, floorP95) = Summarize(floorMs);
+        double rm = median / floorMedian, rp = p95 / floorP95;
+        bool ok = rm <= maxRatio && rp <= maxRatio && (absoluteMs is not { } a || median < a && p95 < a);
+        var budget = $"<= {maxRatio.ToString("0.0#", CultureInfo.InvariantCulture)}x floor" + (absoluteMs is { } abs ? $", < {Ms(abs)}" : "");
+        rows.Add(new BenchRow(section, name, $"{Ms(median)} ({Ratio(rm)})", $"{Ms(p95)} ({Ratio(rp)})", budget,
+            samplesMs.Count == 0 || floorMs.Count == 0 ? null : ok));
+    }
+
+    static string Ratio(double r) => double.IsFinite(r) ? r.ToString("0.00", CultureInfo.InvariantCulture) + "x" : "-";
+
+    /// <summary>Adds a single measurement (a scene change, a save) held to <paramref name="budgetMs"/>.</summary>
+    public void AddOnce(string section, string name, double ms, double budgetMs) =>
+        rows.Add(new BenchRow(section, name, Ms(ms), "", "< " + Ms(budgetMs), ms < budgetMs));
 
     /// <summary>Median and 95th percentile (nearest rank) of a set of samples.</summary>
     public static (double Median, double P95) Summarize(IReadOnlyList<double> samples)

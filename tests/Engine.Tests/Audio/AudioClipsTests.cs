@@ -204,3 +204,67 @@ public class SoundPreloadTests
         Assert.Equal("sfx", clips.Load("b").Origin);
     }
 }
+
+public class RenderedClipCacheTests
+{
+    const string Loop = """
+        tempo 240
+        instrument lead wave=square
+        section A
+        lead | C4 E4 G4 C5 |
+        song A
+        """;
+
+    [Fact]
+    public void AMusicLoopIsRenderedOnceAndReadBackByTheNextRun()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/loop.music", Loop);
+        var folder = Path.Combine(assets.Root, "cache");
+        var earlierBuild = Path.Combine(folder, new string('a', 32));
+        Directory.CreateDirectory(earlierBuild);
+        File.WriteAllBytes(Path.Combine(earlierBuild, "old.wav"), new byte[44]);
+        var first = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) }.Load("loop");
+        var kept = Assert.Single(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
+        Assert.False(Directory.Exists(earlierBuild));
+
+        // The next run must take the kept file, not render again: make it recognisably different.
+        var marked = (float[])first.Samples.Clone();
+        marked[0] = 0.5f;
+        File.WriteAllBytes(kept, WavReader.Write(new AudioClip("loop", marked, first.Channels)));
+        var again = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) }.Load("loop");
+        Assert.Equal("music", again.Origin);
+        Assert.Equal(first.Frames, again.Frames);
+        Assert.Equal(0.5f, again.Samples[0], 3);
+    }
+
+    [Theory]
+    [InlineData("changed recipe")]
+    [InlineData("damaged file")]
+    [InlineData("unwritable folder")]
+    public void AMissOrAFaultOfTheCacheOnlyCostsARender(string fault)
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/loop.music", Loop);
+        var folder = Path.Combine(assets.Root, "cache");
+        var cache = new RenderedClipCache(folder);
+        var fresh = Synth.RenderMusic(Loop, "sound/loop.music", "loop");
+        switch (fault)
+        {
+            case "changed recipe":
+                cache.Write(Loop.Replace("C5", "D5"), fresh);
+                Assert.NotEqual(cache.PathOf(Loop), cache.PathOf(Loop.Replace("C5", "D5")));
+                break;
+            case "damaged file":
+                Directory.CreateDirectory(Path.GetDirectoryName(cache.PathOf(Loop))!);
+                File.WriteAllBytes(cache.PathOf(Loop), new byte[] { 1, 2, 3 });
+                break;
+            default:
+                File.WriteAllText(folder, "a file where the folder should be");
+                break;
+        }
+        var clip = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = cache }.Load("loop");
+        Assert.False(clip.IsPlaceholder);
+        Assert.Equal(fresh.Samples, clip.Samples);
+    }
+}

@@ -27,6 +27,28 @@ public class QueryTests
         Assert.Equal("zone", Physics2D.OverlapPoint(f.Rt, new Vector2(0.1f, 0.1f))!.Name);
     }
 
+    [Fact]
+    public void AColliderIsFoundWhereItIsAfterItsParentMovesOrItsSizeChanges()
+    {
+        var f = new PhysicsFixture();
+        var parent = new SceneObject("parent", f.Rt);
+        var b = f.Box("b", 0, 0);
+        b.Transform.SetParent(parent.Transform, true);
+        f.Run(0.1f);
+        Assert.NotNull(Physics2D.OverlapPoint(f.Rt, Vector2.Zero));
+
+        parent.Transform.Position = new Vector3(3, 0, 0);
+        Assert.Null(Physics2D.OverlapPoint(f.Rt, Vector2.Zero));
+        Assert.Equal("b", Physics2D.OverlapPoint(f.Rt, new Vector2(3, 0))?.Name);
+
+        b.GetComponent<BoxCollider2D>()!.Size = new Vector2(8, 1);
+        Assert.Equal("b", Physics2D.OverlapPoint(f.Rt, new Vector2(0, 0))?.Name);
+        // The body's shape follows too: a falling box lands on the widened one.
+        var faller = f.Box("faller", 0, 3, body: RigidbodyType2D.Dynamic);
+        f.Run(1.5f);
+        Assert.InRange(faller.Transform.Position.Y, 0.9f, 1.1f);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 45f, 1f, 1f, true)]   // turned square: its corner reaches along the axis
     [InlineData(0.65f, 0f, 45f, 1f, 1f, true)]
