@@ -7,10 +7,9 @@ public class MemorySettingsStore : ISettingsStore
 
     public bool IsDirty { get; protected set; }
 
-
     /// <inheritdoc />
-
     public virtual string? SavesWithheld => null;
+
     public int SaveCount { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => data.Ints.TryGetValue(key, out var v) ? v : defaultValue;
