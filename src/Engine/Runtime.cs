@@ -79,8 +79,8 @@ public sealed partial class Runtime
     /// <summary>Systems that can say where an object is on screen (pointer, UI).</summary>
     public List<IScreenLocator> ScreenLocators { get; } = new();
 
-    /// <summary>Set by a host that supports it (the desktop window); null when headless.</summary>
-    public object? Host { get; set; }
+    /// <summary>The script words and the item-bar locator of this runtime's scripted play.</summary>
+    public ScriptHooks Scripting { get; } = new();
 
     /// <summary>
     /// The scene reads the accelerometer: a desktop host shows which keys tilt and shake. Cleared
@@ -110,6 +110,22 @@ public sealed partial class Runtime
 
     /// <summary>Makes this the runtime of the calling thread.</summary>
     public void MakeCurrent() => current = this;
+
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>
+    /// The runtime's one <typeparamref name="T"/> (the game's record, its sound manager...), made by
+    /// <paramref name="make"/> on first use; two runtimes, as tests make side by side, never share one.
+    /// </summary>
+    public T Service<T>(Func<Runtime, T> make) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = make(this);
+        services[typeof(T)] = made;
+        return made;
+    }
+
+    public T Service<T>() where T : class, new() => Service(static _ => new T());
 
     /// <summary>The system of type T, made and hooked into the frame on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
@@ -328,9 +344,8 @@ public sealed partial class Runtime
         foreach (var child in root.Transform.Children.ToArray()) WakeTree(child.Owner);
     }
 
-    internal void OnHierarchyActiveMaybeChanged(SceneObject o, bool wasActive)
+    internal void OnHierarchyActiveMaybeChanged(SceneObject o)
     {
-        _ = wasActive;
         var parent = o.Transform.Parent;
         Propagate(o, parent == null || parent.Owner.activeInHierarchy);
     }

@@ -55,7 +55,7 @@ public static class HeadlessHost
             Script? script = null;
             if (options.Script != null)
             {
-                try { script = Script.Load(options.Script); }
+                try { script = Script.Load(options.Script, rt.Scripting.Conditions); }
                 catch (ScriptSyntaxException e)
                 {
                     errors.WriteLine(e.Message);

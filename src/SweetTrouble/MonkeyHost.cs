@@ -128,7 +128,6 @@ public static class MonkeyHost
     {
         // Each scene starts as a new player's game would: nothing stored, nothing in memory.
         if (Directory.Exists(options.DataDir)) Directory.Delete(options.DataDir!, recursive: true);
-        GameSetup.ResetProcessState();
         var comp = Bootstrap.Compose(options with { Headless = true, Seed = seed, Scene = scene }, TextWriter.Null);
         var rt = comp.Runtime;
         rt.Log.Console = null;

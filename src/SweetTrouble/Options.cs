@@ -17,6 +17,7 @@ public sealed record Options
     public float? At { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
+    public bool Check { get; init; }
     public string? Font { get; init; }
     public string? AssetsDir { get; init; }
 
@@ -26,7 +27,7 @@ public sealed record Options
     public const string Usage =
         "usage: SweetTrouble [--scene NAME] [--language en|zh] [--fullscreen] [--data-dir DIR] [--seed N]\n" +
         "                    [--headless] [--script FILE] [--record FILE] [--screenshot FILE --at SECONDS] [--frames N]\n" +
-        "                    [--bench] [--font FILE] [--assets DIR] [--monkey N [--scene NAME|all]]";
+        "                    [--bench] [--font FILE] [--assets DIR] [--monkey N [--scene NAME|all]] [--check]";
 
     /// <summary>Parses the arguments; a fault gives a message for the user instead of options.</summary>
     public static Options? Parse(string[] args, out string? error)
@@ -70,6 +71,7 @@ public sealed record Options
                         return Bad(a, framesText, $"a whole number of frames from 0 to {int.MaxValue}", out error);
                     o = o with { Frames = frames }; break;
                 case "--bench": o = o with { Bench = true }; break;
+                case "--check": o = o with { Check = true }; break;
                 case "--monkey":
                     if (Next() is not { } inputsText) return Fail(a, out error);
                     if (!int.TryParse(inputsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var inputs) || inputs < 1)

@@ -12,6 +12,7 @@ public static class Program
             return 2;
         }
         WindowBench.Register();
+        if (options.Check) return CheckHost.Run(options, Console.Out, Console.Error);
         if (options.Monkey != null) return MonkeyHost.Run(options);
         if (options.Bench && options.Frames != null && !options.Headless && options.Screenshot == null) return WindowBench.RunBareWindow(options, Console.Error);
         if (options.Headless || options.Bench && options.Screenshot == null) return HeadlessHost.Run(options);

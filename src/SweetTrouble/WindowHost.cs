@@ -58,7 +58,6 @@ public static class WindowHost
         // measured runs keep the plain 1280 × 720 so their pictures and figures compare from run to run.
         var remembered = measured ? null : WindowMemory.Load(runtime.Settings);
         using var window = new GameWindow(runtime, windowOptions with { Placement = remembered });
-        runtime.Host ??= window;
         // The game keeps its language in the settings (unset: the device's language).
         bool Chinese() => runtime.Settings.GetInt(Game.Keys.language, -1) is var l && (l == 1 || l == -1 && Game.DeviceLanguage.IsChinese);
         var keyHint = KeyHintOverlay.ForThisStart(runtime);
@@ -66,12 +65,11 @@ public static class WindowHost
         keyHint.Pad = () => window.Pad.InUse;
         window.Overlays.Add(keyHint);
         foreach (var hint in window.Overlays.OfType<MotionHintOverlay>()) hint.Chinese = Chinese;
-        var previousHost = Game.HostCalls.Host;
         var host = new DesktopGameHost(window);
         host.Break.Chinese = Chinese;
-        Game.HostCalls.Host = host;
-        var previousSocial = Game.GameManager.Social;
-        Game.GameManager.Social = new LocalProfile();
+        var calls = Game.HostCalls.For(runtime);
+        calls.Host = host;
+        calls.Social = new LocalProfile();
 
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -140,8 +138,6 @@ public static class WindowHost
             if (!measured) WindowMemory.Save(runtime.Settings, window.Placement);
             recording?.Dispose();
             Console.CancelKeyPress -= onCancel;
-            Game.HostCalls.Host = previousHost;
-            Game.GameManager.Social = previousSocial;
             SaveSettings(runtime);
         }
         return exit;
@@ -151,7 +147,7 @@ public static class WindowHost
     static int RunScript(Runtime runtime, GameWindow window, string file, TextWriter errors)
     {
         Script script;
-        try { script = Script.Load(file); }
+        try { script = Script.Load(file, runtime.Scripting.Conditions); }
         catch (ScriptSyntaxException e)
         {
             errors.WriteLine(e.Message);

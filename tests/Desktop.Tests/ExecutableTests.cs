@@ -4,7 +4,8 @@ using SkiaSharp;
 namespace SweetTrouble.Desktop.Tests;
 
 /// <summary>The executable as a player or a script starts it: its own process, its own window.</summary>
-[Collection("window")]
+// The game runs in processes of its own, so these need not wait for the in-process window tests.
+[Collection("executable")]
 public class ExecutableTests
 {
     static (int Exit, string Errors) Run(Action<ProcessStartInfo> env, params string[] args)

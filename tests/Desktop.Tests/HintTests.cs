@@ -20,10 +20,12 @@ public class HintTests
     [InlineData(800, 600, "", "bottom-bar")]
     // Bars too thin for the hint: back into the picture.
     [InlineData(1280, 760, "", "bottom-left")]
-    public void A_hint_goes_to_a_letterbox_bar_when_there_is_one_else_to_a_free_bottom_corner(int w, int h, string taken, string expected)
+    // Buttons in both bottom corners, as on the level select: a top corner.
+    [InlineData(1280, 720, "0,640,120,80;1000,600,280,120", "top-left")]
+    public void A_hint_goes_to_a_letterbox_bar_when_there_is_one_else_to_a_free_corner_bottom_first(int w, int h, string taken, string expected)
     {
         var lb = Letterbox.Fit(w, h);
-        var rects = taken.Length == 0 ? new List<Rect>() : [Parse(taken)];
+        var rects = taken.Length == 0 ? new List<Rect>() : taken.Split(';').Select(Parse).ToList();
         var (box, inBar) = HintPlacement.Place(lb, w, h, BarBox, PictureBox, rects);
         Assert.Equal(expected.EndsWith("bar"), inBar);
         Assert.Equal(expected, Where(box, lb, w, h));
@@ -40,7 +42,7 @@ public class HintTests
     public void With_every_corner_taken_the_hint_takes_the_one_it_covers_least()
     {
         var lb = Letterbox.Fit(1280, 720);
-        var (box, _) = HintPlacement.Place(lb, 1280, 720, BarBox, PictureBox, [new Rect(0, 660, 100, 60), new Rect(1000, 600, 280, 120)]);
+        var (box, _) = HintPlacement.Place(lb, 1280, 720, BarBox, PictureBox, [new Rect(0, 660, 100, 60), new Rect(1000, 600, 280, 120), new Rect(0, 0, 400, 100), new Rect(900, 0, 380, 100)]);
         Assert.Equal("bottom-left", Where(box, lb, 1280, 720));
     }
 
@@ -123,6 +125,7 @@ public class HintTests
         if (box.YMax <= lb.Y) return "top-bar";
         if (box.XMax <= lb.X) return "left-bar";
         if (box.XMin >= lb.X + lb.Width) return "right-bar";
+        if (box.YMax <= lb.Y + 60 * lb.Scale) return box.Center.X < w / 2f ? "top-left" : "top-right";
         Assert.True(box.YMax <= lb.Y + lb.Height && box.YMax > lb.Y + lb.Height - 20 * lb.Scale, $"{box} is not at the bottom of the picture");
         return box.Center.X < w / 2f ? "bottom-left" : "bottom-right";
     }

@@ -17,9 +17,6 @@ public static class RepoAssets
     /// <summary>A runtime that reads the real scene files, with the engine's and the game's components.</summary>
     public static (Runtime Runtime, YamlSceneSource Scenes) NewRuntime()
     {
-        GameData.ResetProcessState();
-        GameManager.ResetProcessState();
-        HostCalls.Recent.Clear();
         var rt = new Runtime { Assets = new AssetCatalog(Root) };
         rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         rt.Components.RegisterAssembly(GameAssembly.Assembly);

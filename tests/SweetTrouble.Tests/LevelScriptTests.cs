@@ -36,6 +36,7 @@ public class LevelScriptTests
     [InlineData("level20", "level20.play")]
     [InlineData("splash", "menus.play")]
     [InlineData("level20", "ending.play")]
+    [InlineData("level2", "dialogs.play")]
     public void AWalkthroughScriptExitsZero(string scene, string script)
     {
         var root = RepoRoot();

@@ -3,44 +3,10 @@ using System.Diagnostics;
 
 namespace SweetTrouble.Tests;
 
-/// <summary>The random-play tester: every scene of the game, and what it says when a rule breaks.</summary>
+/// <summary>The random-play tester: what it says when a rule breaks, and the faults of its setup.</summary>
 [Collection("process hooks")]
 public class MonkeyTests
 {
-    /// <summary>Inputs per scene: enough to find a double charge or a pause without its panel.</summary>
-    const int Inputs = 3000;
-
-    static string RepoAssets => Bootstrap.FindAssets(new Options())!;
-
-    static (int code, string output) Exec(params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output + err.Result);
-    }
-
-    [Fact]
-    public void RandomPlayOfEverySceneBreaksNoRule()
-    {
-        // One process per scene, a few at a time: the game keeps process-wide state, and scenes
-        // are independent runs anyway.
-        var scenes = MonkeyHost.ScenesToPlay(RepoAssets, MonkeyHost.AllScenes);
-        Assert.Contains("level19", scenes);
-        var faults = new ConcurrentBag<string>();
-        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
-        Parallel.ForEach(scenes, parallel, scene =>
-        {
-            var (code, output) = Exec("--monkey", Inputs.ToString(), "--scene", scene, "--seed", "1", "--assets", RepoAssets);
-            if (code != 0) faults.Add($"{scene} (exit {code}):\n{output}");
-        });
-        Assert.True(faults.IsEmpty, string.Join("\n", faults));
-    }
-
     /// <summary>A pause button with no pause panel, and a scene that stops nothing.</summary>
     static string Assets()
     {
@@ -111,5 +77,43 @@ public class MonkeyTests
         var errors = new StringWriter();
         Assert.Equal(2, MonkeyHost.Run(new Options { Monkey = 10, Scene = "nowhere", AssetsDir = Assets() }, new StringWriter(), errors));
         Assert.Contains("scene nowhere", errors.ToString());
+    }
+}
+
+/// <summary>Random play of every scene of the game, each in a process of its own: no hook of this process is touched, so it runs beside the others.</summary>
+public class MonkeyEverySceneTests
+{
+    /// <summary>Inputs per scene: enough to find a double charge or a pause without its panel.</summary>
+    const int Inputs = 3000;
+
+    static string RepoAssets => Bootstrap.FindAssets(new Options())!;
+
+    static (int code, string output) Exec(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "SweetTrouble.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + err.Result);
+    }
+
+    [Fact]
+    public void RandomPlayOfEverySceneBreaksNoRule()
+    {
+        // One process per scene, a few at a time: a hung scene ends its own process (the watch
+        // exits it), which must not take the test run with it.
+        var scenes = MonkeyHost.ScenesToPlay(RepoAssets, MonkeyHost.AllScenes);
+        Assert.Contains("level19", scenes);
+        var faults = new ConcurrentBag<string>();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.ForEach(scenes, parallel, scene =>
+        {
+            var (code, output) = Exec("--monkey", Inputs.ToString(), "--scene", scene, "--seed", "1", "--assets", RepoAssets);
+            if (code != 0) faults.Add($"{scene} (exit {code}):\n{output}");
+        });
+        Assert.True(faults.IsEmpty, string.Join("\n", faults));
     }
 }

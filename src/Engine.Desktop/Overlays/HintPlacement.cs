@@ -5,7 +5,8 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>
 /// Where a hint of the window's keys goes, in window pixels (y down): in a letterbox bar when the
 /// window has one wide enough, else in a bottom corner of the picture, beside the run the item bar
-/// slides into; never over anything already taken (the UI's controls and counters, another hint).
+/// slides into, else in a top corner; never over anything already taken (the UI's controls and
+/// counters, another hint) while a place is free.
 /// </summary>
 public static class HintPlacement
 {
@@ -35,6 +36,9 @@ public static class HintPlacement
         float m = Margin * lb.Scale, bottom = lb.Y + lb.Height - inPicture.Y - m;
         candidates.Add(new Rect(lb.X + m, bottom, inPicture.X, inPicture.Y));
         candidates.Add(new Rect(lb.X + lb.Width - inPicture.X - m, bottom, inPicture.X, inPicture.Y));
+        // Screens with buttons in both bottom corners (the level select) still have a free top corner.
+        candidates.Add(new Rect(lb.X + m, lb.Y + m, inPicture.X, inPicture.Y));
+        candidates.Add(new Rect(lb.X + lb.Width - inPicture.X - m, lb.Y + m, inPicture.X, inPicture.Y));
         for (int i = 0; i < candidates.Count; i++)
             if (!taken.Any(t => Overlaps(candidates[i], t))) return (candidates[i], i < bars);
         // Everything is taken: the corner that covers least.

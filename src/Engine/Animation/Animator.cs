@@ -2,7 +2,7 @@ namespace SweetTrouble.Engine;
 
 /// <summary>
 /// Plays named states of sprite frames on the object's sprite renderer and moves between them by
-/// named triggers: <c>cookover.GetComponent&lt;Animator&gt;()!.SetTrigger("cookover")</c>. A trigger
+/// named triggers: <c>cookover.GetComponent&lt;Animator&gt;().SetTrigger("cookover")</c>. A trigger
 /// no transition can take yet stays set until one can (or it is reset). Follows the time scale.
 /// Enabling the object again starts over at the entry state.
 /// </summary>

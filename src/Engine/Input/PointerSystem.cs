@@ -135,7 +135,7 @@ public sealed class PointerSystem : EngineSystem, IScreenLocator
     // handler gets nothing more.
     void Send<T>(SceneObject? target, PointerEventData e, Action<T, PointerEventData> call) where T : class
     {
-        if (!target.Alive() || !target!.ActiveInHierarchy) return;
+        if (!target.Alive() || !target.ActiveInHierarchy) return;
         foreach (var c in target.Components.ToArray())
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;

@@ -35,7 +35,7 @@ public static class DrawOrder
             result.Add((cam, canvases.Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera == cam).ToList()));
         // A camera canvas whose camera is gone still shows, as an overlay.
         result.Add((null, canvases.Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay
-            || !c.WorldCamera.Alive() || !c.WorldCamera!.IsActiveAndEnabled).ToList()));
+            || !c.WorldCamera.Alive() || !c.WorldCamera.IsActiveAndEnabled).ToList()));
         return result;
     }
 

@@ -155,7 +155,7 @@ public sealed class Sprite : ISceneAsset<Sprite>
                     var ppu = Number(r.GetAttribute("data-ppu"));
                     // A broken body is found here, with its line, rather than as a blank picture later.
                     while (r.Read()) { }
-                    return new Info(w!.Value, h!.Value, pivot, ppu, null);
+                    return new Info(w.Value, h.Value, pivot, ppu, null);
                 }
                 return Bad("no <svg> element");
             }

@@ -33,10 +33,10 @@ public sealed class EventBinding
         if (!target.Alive() || method.Length == 0) return;
         if (IsSetActive)
         {
-            target!.SetActive(flag);
+            target.SetActive(flag);
             return;
         }
-        if (!target!.ActiveInHierarchy)
+        if (!target.ActiveInHierarchy)
         {
             // Messages to inactive objects are dropped by rule; a wired control that does nothing
             // must still be findable, so it is said once per call site.
@@ -47,10 +47,10 @@ public sealed class EventBinding
         }
         switch (argKind)
         {
-            case EventArgKind.None: target!.SendMessageRequired(method); break;
-            case EventArgKind.Text: target!.SendMessageRequired(method, text); break;
-            case EventArgKind.Number: target!.SendMessageRequired(method, number); break;
-            case EventArgKind.Bool: target!.SendMessageRequired(method, flag); break;
+            case EventArgKind.None: target.SendMessageRequired(method); break;
+            case EventArgKind.Text: target.SendMessageRequired(method, text); break;
+            case EventArgKind.Number: target.SendMessageRequired(method, number); break;
+            case EventArgKind.Bool: target.SendMessageRequired(method, flag); break;
             case EventArgKind.Object: Messages.Send(target!, method, true, obj, true); break;
             case EventArgKind.Dynamic: Messages.Send(target!, method, true, dynamicArg, true); break;
         }

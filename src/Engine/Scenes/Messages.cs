@@ -64,6 +64,22 @@ public static class Messages
         return taken;
     }
 
+    /// <summary>
+    /// How a component of <paramref name="type"/> takes message <paramref name="method"/>: null when it
+    /// has no method of that name, else the overload a call with that argument reaches (null inside when none fits).
+    /// <paramref name="argType"/> stands for an argument known only when the call is made (object: any).
+    /// </summary>
+    internal static (MethodInfo? Overload, bool Named) Receiver(Type type, string method, bool hasArg, object? arg, Type? argType)
+    {
+        var candidates = Lookup(type, method);
+        if (candidates.Length == 0) return (null, false);
+        if (argType == null) return (Pick(candidates, hasArg, arg), true);
+        if (argType == typeof(object)) return (candidates[0], true);
+        var fit = candidates.FirstOrDefault(m => m.GetParameters() is { Length: 1 } ps && (ps[0].ParameterType.IsAssignableFrom(argType) || IsNumber(argType) && IsNumber(ps[0].ParameterType)))
+            ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0);
+        return (fit, true);
+    }
+
     static MethodInfo? Pick(MethodInfo[] candidates, bool hasArg, object? arg)
     {
         if (hasArg)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SweetTrouble.Engine;
 
 /// <summary>
@@ -35,9 +37,8 @@ public sealed class SceneObject
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;
-        bool was = activeInHierarchy;
         activeSelf = value;
-        Runtime.OnHierarchyActiveMaybeChanged(this, was);
+        Runtime.OnHierarchyActiveMaybeChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)Runtime.AttachComponent(this, new T());
@@ -149,6 +150,6 @@ public sealed class SceneObject
 /// <summary>Null-safe liveness check: a destroyed object counts as missing, as the game expects.</summary>
 public static class SceneObjectExtensions
 {
-    public static bool Alive(this SceneObject? o) => o != null && !o.IsDestroyed;
-    public static bool Alive(this Component? c) => c != null && !c.IsDestroyed && !c.Owner.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed && !c.Owner.IsDestroyed;
 }

@@ -130,7 +130,6 @@ public sealed class Transform
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
         var pos = Position; var rot = Rotation; var lossy = LossyScale;
-        bool wasActive = Owner.ActiveInHierarchy;
         if (Parent != null) Parent.children.Remove(this);
         else Owner.DetachRoot();
         Parent = parent;
@@ -147,7 +146,7 @@ public sealed class Transform
             localScale = new Vector3(Div(lossy.X, ps.X), Div(lossy.Y, ps.Y), Div(lossy.Z, ps.Z));
         }
         Invalidate();
-        Owner.Runtime.OnHierarchyActiveMaybeChanged(Owner, wasActive);
+        Owner.Runtime.OnHierarchyActiveMaybeChanged(Owner);
     }
 
     static float Div(float a, float b) => b == 0 ? a : a / b;

@@ -50,7 +50,7 @@ public sealed class Monkey
     /// <summary>Runs a script line of the host's own (a scene to enter again, a stored value) as part of the replay.</summary>
     public void Run(string line)
     {
-        var step = Script.ParseLine(line, null, Lines.Count + 1, out var error)
+        var step = Script.ParseLine(line, null, Lines.Count + 1, Play.Runtime.Scripting.Conditions, out var error)
                    ?? throw new ArgumentException($"'{line}': {error ?? "not a step"}", nameof(line));
         Lines.Add(line);
         Play.Run(step);

@@ -37,10 +37,13 @@ public sealed class Script
     public string? File { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
-    /// <summary>Reads a script file; an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.</summary>
-    public static Script Load(string path) => Load(path, new List<string>());
+    /// <summary>
+    /// Reads a script file with the condition words of <paramref name="known"/> (else those of the
+    /// current runtime); an unreadable file or any faulty line throws <see cref="ScriptSyntaxException"/>.
+    /// </summary>
+    public static Script Load(string path, ScriptConditions? known = null) => Load(path, known ?? ScriptHooks.OfCurrent.Conditions, new List<string>());
 
-    static Script Load(string path, List<string> including)
+    static Script Load(string path, ScriptConditions known, List<string> including)
     {
         string text;
         try { text = System.IO.File.ReadAllText(path); }
@@ -48,25 +51,26 @@ public sealed class Script
         {
             throw new ScriptSyntaxException(new[] { $"{path}: cannot read the script: {e.Message}" });
         }
-        return Parse(text, path, including);
+        return Parse(text, path, known, including);
     }
 
     /// <summary>
     /// Reads script text; <paramref name="file"/> is the name used in fault messages, and the
     /// folder that <c>include</c> steps are read from.
     /// </summary>
-    public static Script Parse(string text, string? file = null) => Parse(text, file, new List<string>());
+    public static Script Parse(string text, string? file = null, ScriptConditions? known = null) =>
+        Parse(text, file, known ?? ScriptHooks.OfCurrent.Conditions, new List<string>());
 
-    static Script Parse(string text, string? file, List<string> including)
+    static Script Parse(string text, string? file, ScriptConditions known, List<string> including)
     {
         var steps = new List<ScriptStep>();
         var faults = new List<string>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
-            var step = ParseLine(lines[i], file, i + 1, out var error);
+            var step = ParseLine(lines[i], file, i + 1, known, out var error);
             if (error != null) faults.Add($"{file ?? "script"}:{i + 1}: {error}");
-            else if (step is { Verb: "include" }) Include(step, including, steps, faults);
+            else if (step is { Verb: "include" }) Include(step, known, including, steps, faults);
             else if (step != null) steps.Add(step);
         }
         if (faults.Count > 0) throw new ScriptSyntaxException(faults);
@@ -74,7 +78,7 @@ public sealed class Script
     }
 
     // The included steps keep their own file and line, so a failure points at the line that failed.
-    static void Include(ScriptStep step, List<string> including, List<ScriptStep> steps, List<string> faults)
+    static void Include(ScriptStep step, ScriptConditions known, List<string> including, List<ScriptStep> steps, List<string> faults)
     {
         var at = $"{step.File ?? "script"}:{step.Line}";
         if (step.File == null)
@@ -90,13 +94,13 @@ public sealed class Script
             return;
         }
         including.Add(self);
-        try { steps.AddRange(Load(path, including).Steps); }
+        try { steps.AddRange(Load(path, known, including).Steps); }
         catch (ScriptSyntaxException e) { faults.AddRange(e.Faults.Select(f => $"{f} (included at {at})")); }
         finally { including.Remove(self); }
     }
 
     /// <summary>Reads one step; null for a blank or comment line. A fault gives <paramref name="error"/> and no step.</summary>
-    public static ScriptStep? ParseLine(string line, string? file, int lineNumber, out string? error)
+    public static ScriptStep? ParseLine(string line, string? file, int lineNumber, ScriptConditions known, out string? error)
     {
         var words = ScriptTokens.Split(line, out error);
         if (words == null) return null;
@@ -119,7 +123,7 @@ public sealed class Script
                 return step with { Number = seconds };
             case "wait-until":
             {
-                var c = ScriptCondition.TryRead(args, 0, out int used, out var cerr);
+                var c = ScriptCondition.TryRead(args, 0, known, out int used, out var cerr);
                 if (c == null) return Fault(out error, cerr!);
                 float timeout = DefaultTimeout;
                 if (used < args.Length)
@@ -133,7 +137,7 @@ public sealed class Script
             }
             case "expect":
             {
-                var c = ScriptCondition.TryRead(args, 0, out int used, out var cerr);
+                var c = ScriptCondition.TryRead(args, 0, known, out int used, out var cerr);
                 if (c == null) return Fault(out error, cerr!);
                 if (used != args.Length)
                     return Fault(out error, $"'{c.Text}' is followed by unexpected '{string.Join(' ', args.Skip(used))}' (quote words with spaces)");

@@ -11,17 +11,20 @@ public sealed record ScriptCondition(bool Negated, string Word, IReadOnlyList<st
 
     public override string ToString() => Text;
 
-    /// <summary>Reads a condition such as "shown girlHappy" or "not won"; a fault throws <see cref="FormatException"/>.</summary>
-    public static ScriptCondition Parse(string text)
+    /// <summary>
+    /// Reads a condition such as "shown girlHappy" or "not won" with the words of <paramref name="known"/>
+    /// (else those of the current runtime); a fault throws <see cref="FormatException"/>.
+    /// </summary>
+    public static ScriptCondition Parse(string text, ScriptConditions? known = null)
     {
         var words = ScriptTokens.Split(text, out var error) ?? throw new FormatException(error);
-        var c = TryRead(words, 0, out int used, out error) ?? throw new FormatException(error);
+        var c = TryRead(words, 0, known ?? ScriptHooks.OfCurrent.Conditions, out int used, out error) ?? throw new FormatException(error);
         if (used != words.Count) throw new FormatException($"'{c.Text}' is followed by unexpected '{string.Join(' ', words.Skip(used))}'");
         return c;
     }
 
     /// <summary>Reads a condition from <paramref name="words"/> at <paramref name="start"/>; <paramref name="used"/> is where it ends.</summary>
-    internal static ScriptCondition? TryRead(IReadOnlyList<string> words, int start, out int used, out string? error)
+    internal static ScriptCondition? TryRead(IReadOnlyList<string> words, int start, ScriptConditions known, out int used, out string? error)
     {
         used = start;
         error = null;
@@ -29,13 +32,13 @@ public sealed record ScriptCondition(bool Negated, string Word, IReadOnlyList<st
         if (used < words.Count && words[used] == "not") { negated = true; used++; }
         if (used >= words.Count)
         {
-            error = "a condition is missing (known: " + string.Join(", ", ScriptConditions.Words) + ")";
+            error = "a condition is missing (known: " + string.Join(", ", known.Words) + ")";
             return null;
         }
         var word = words[used++];
-        if (!ScriptConditions.TryGet(word, out int argCount, out _))
+        if (!known.TryGet(word, out int argCount, out _))
         {
-            error = $"unknown condition '{word}' (known: {string.Join(", ", ScriptConditions.Words)})";
+            error = $"unknown condition '{word}' (known: {string.Join(", ", known.Words)})";
             return null;
         }
         if (words.Count - used < argCount)
@@ -51,7 +54,7 @@ public sealed record ScriptCondition(bool Negated, string Word, IReadOnlyList<st
     /// <summary>Checks the condition now; "not" flips the answer but keeps what was seen.</summary>
     public ConditionResult Evaluate(Runtime runtime)
     {
-        if (!ScriptConditions.TryGet(Word, out _, out var check))
+        if (!runtime.Scripting.Conditions.TryGet(Word, out _, out var check))
             return ConditionResult.No($"condition '{Word}' is no longer registered");
         ConditionResult r;
         try { r = check!(runtime, Args as string[] ?? Args.ToArray()); }

@@ -5,15 +5,18 @@ namespace SweetTrouble.Engine;
 /// <summary>
 /// The words a script may use in <c>expect</c>, <c>expect not</c> and <c>wait-until</c>. The engine
 /// registers the generic ones (shown, hidden, active, inactive, scene, setting, log, near); the game adds
-/// its own (won, failed, items N, ...).
+/// its own (won, failed, items N, ...). Each runtime has its own (<see cref="ScriptHooks.Conditions"/>).
 /// </summary>
-public static class ScriptConditions
+public sealed class ScriptConditions
 {
     readonly record struct Entry(int ArgCount, Func<Runtime, string[], ConditionResult> Check);
 
-    static readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
 
-    static ScriptConditions()
+    /// <summary>The engine's words, for a script read with no runtime at hand.</summary>
+    internal static readonly ScriptConditions Builtin = new();
+
+    public ScriptConditions()
     {
         Register("shown", 1, (rt, a) => Shown(rt, a[0], true));
         Register("hidden", 1, (rt, a) => Shown(rt, a[0], false));
@@ -34,39 +37,31 @@ public static class ScriptConditions
     /// Adds (or replaces) the condition <paramref name="word"/> taking <paramref name="argCount"/>
     /// words after it. <paramref name="check"/> answers whether it holds and what it saw.
     /// </summary>
-    /// <example><c>ScriptConditions.Register("items", 1, (rt, a) => ...)</c> makes <c>expect items 3</c> work.</example>
-    public static void Register(string word, int argCount, Func<Runtime, string[], ConditionResult> check)
+    /// <example><c>rt.Scripting.Conditions.Register("items", 1, (rt, a) => ...)</c> makes <c>expect items 3</c> work.</example>
+    public void Register(string word, int argCount, Func<Runtime, string[], ConditionResult> check)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(word);
         ArgumentNullException.ThrowIfNull(check);
         if (argCount < 0) throw new ArgumentOutOfRangeException(nameof(argCount));
         if (word == "not" || word.Any(char.IsWhiteSpace)) throw new ArgumentException($"'{word}' cannot be a condition word", nameof(word));
-        lock (entries) entries[word] = new Entry(argCount, check);
+        entries[word] = new Entry(argCount, check);
     }
 
     /// <summary>The registered words, sorted.</summary>
-    public static IReadOnlyList<string> Words
-    {
-        get { lock (entries) return entries.Keys.Order(StringComparer.Ordinal).ToArray(); }
-    }
+    public IReadOnlyList<string> Words => entries.Keys.Order(StringComparer.Ordinal).ToArray();
 
-    public static bool IsRegistered(string word)
-    {
-        lock (entries) return entries.ContainsKey(word);
-    }
+    public bool IsRegistered(string word) => entries.ContainsKey(word);
 
-    internal static bool TryGet(string word, out int argCount, out Func<Runtime, string[], ConditionResult>? check)
+    internal bool TryGet(string word, out int argCount, out Func<Runtime, string[], ConditionResult>? check)
     {
-        lock (entries)
-        {
-            if (entries.TryGetValue(word, out var e)) { argCount = e.ArgCount; check = e.Check; return true; }
-        }
+        if (entries.TryGetValue(word, out var e)) { argCount = e.ArgCount; check = e.Check; return true; }
         argCount = 0; check = null;
         return false;
     }
 
-    /// <summary>Parses and checks <paramref name="condition"/> ("shown girlHappy", "not won").</summary>
-    public static ConditionResult Evaluate(Runtime runtime, string condition) => ScriptCondition.Parse(condition).Evaluate(runtime);
+    /// <summary>Parses and checks <paramref name="condition"/> ("shown girlHappy", "not won") with the runtime's words.</summary>
+    public static ConditionResult Evaluate(Runtime runtime, string condition) =>
+        ScriptCondition.Parse(condition, runtime.Scripting.Conditions).Evaluate(runtime);
 
     // A name nobody uses is a fault in the script, never a pass: "hidden typo" must not hold.
     static ConditionResult Shown(Runtime rt, string name, bool wantShown)

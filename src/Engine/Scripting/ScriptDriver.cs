@@ -32,12 +32,6 @@ public sealed class ScriptDriver
 
     static readonly Vector3 rest = new(0, -1, 0);
 
-    /// <summary>
-    /// Where the item bar shows an item (screen pixels), or null when it does not show it; the game
-    /// sets this so <c>drop ITEM on OBJECT</c> can start from the item's slot.
-    /// </summary>
-    public static Func<Runtime, string, Vector2?>? ItemLocator { get; set; }
-
     public ScriptDriver(Runtime runtime) => Runtime = runtime;
 
     public Runtime Runtime { get; }
@@ -71,7 +65,7 @@ public sealed class ScriptDriver
     }
 
     /// <summary>Reads and runs script lines written in a test ("tap sofa\nwait 1\nexpect won").</summary>
-    public void RunSteps(string lines, string? name = null) => Run(Script.Parse(lines, name));
+    public void RunSteps(string lines, string? name = null) => Run(Script.Parse(lines, name, Runtime.Scripting.Conditions));
 
     /// <summary>Runs one step read from a script.</summary>
     public void Run(ScriptStep step)
@@ -217,7 +211,7 @@ public sealed class ScriptDriver
     public void Drop(string item, string target)
     {
         var text = $"drop {item} on {target}";
-        var locate = ItemLocator ?? throw Fail(text, "nothing tells where the item bar shows items (ScriptDriver.ItemLocator is not set)");
+        var locate = Runtime.Scripting.ItemLocator ?? throw Fail(text, "nothing tells where the item bar shows items (Runtime.Scripting.ItemLocator is not set)");
         Vector2? slot;
         try { slot = locate(Runtime, item); }
         catch (Exception e) { throw Fail(text, $"finding the item in the item bar threw {e.GetType().Name}: {e.Message}"); }
@@ -333,7 +327,7 @@ public sealed class ScriptDriver
 
     ScriptCondition ParseCondition(string text, string verb)
     {
-        try { return ScriptCondition.Parse(text); }
+        try { return ScriptCondition.Parse(text, Runtime.Scripting.Conditions); }
         catch (FormatException e) { throw Fail($"{verb} {text}", e.Message); }
     }
 

@@ -26,17 +26,6 @@ public sealed class ScriptRecorder : EngineSystem
     static readonly Vector3 rest = new(0, -1, 0);
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
-    /// <summary>
-    /// The name of the item the item bar shows at a screen point, or null; the game sets it so a
-    /// drag out of the bar is written as <c>drop ITEM on OBJECT</c>.
-    /// </summary>
-    public static Func<Runtime, Vector2, string?>? ItemAt { get; set; }
-
-    /// <summary>
-    /// What the game says about how a play ended ("won", "not failed", "setting levelPassed 3"),
-    /// written as expectations when the recording stops, so the replay checks it ends the same way.
-    /// </summary>
-    public static Func<Runtime, IEnumerable<string>>? Outcome { get; set; }
 
     sealed class Press
     {
@@ -90,7 +79,7 @@ public sealed class ScriptRecorder : EngineSystem
 
     /// <summary>
     /// Ends the recording: what was waiting is written, then a wait up to now and the expectations
-    /// that hold (the scene, and what <see cref="Outcome"/> says). The writer is flushed, not closed.
+    /// that hold (the scene, and what <see cref="ScriptHooks.Outcome"/> says). The writer is flushed, not closed.
     /// </summary>
     public void Stop()
     {
@@ -100,9 +89,9 @@ public sealed class ScriptRecorder : EngineSystem
         if (now > cursor) WriteWait(now - cursor);
         var checks = new List<string>();
         if (Runtime.Scenes.ActiveScene.Name is { Length: > 0 } scene) checks.Add("scene " + ScriptTokens.Quote(scene));
-        if (Outcome != null)
+        if (Runtime.Scripting.Outcome is { } outcome)
         {
-            try { checks.AddRange(Outcome(Runtime)); }
+            try { checks.AddRange(outcome(Runtime)); }
             catch (Exception e) { Runtime.Log.Warning($"Recording: the outcome could not be read: {e.Message}"); }
         }
         foreach (var text in checks)
@@ -173,7 +162,7 @@ public sealed class ScriptRecorder : EngineSystem
     {
         var hit = Pointer.Hit(Runtime, at);
         string? item = null;
-        try { item = ItemAt?.Invoke(Runtime, at); }
+        try { item = Runtime.Scripting.ItemAt?.Invoke(Runtime, at); }
         catch (Exception e) { Runtime.Log.Once(LogLevel.Warning, "record-item", $"Recording: the item bar could not be read: {e.Message}"); }
         // Named now: a tap may take the object away (into the item bar) before the finger lifts.
         press = new Press { Frame = frame, Start = at, Object = hit?.Object, Name = hit is { } h ? Name(h.Object) : null,

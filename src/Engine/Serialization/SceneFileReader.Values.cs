@@ -280,6 +280,12 @@ internal sealed partial class SceneFileReader
             if (at >= 0) fields[at] = (member, value);
             else fields.Add((member, value));
         }
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.FieldType != typeof(string) || !f.IsDefined(typeof(SceneSourceAttribute)) || SettableMembers.Find(t, f.Name) is not { } where) continue;
+            fields.RemoveAll(x => x.member == where);
+            fields.Add((where, new ConstPlan($"{file}:{Line(v)}")));
+        }
         return ok ? new RecordPlan(t, fields.ToArray()) : null;
     }
 

@@ -242,8 +242,8 @@ public sealed class HashTween : Component
             _ => Owner,
         };
         if (!to.Alive()) return;
-        if (hasArg) to!.SendMessage(method, arg);
-        else to!.SendMessage(method);
+        if (hasArg) to.SendMessage(method, arg);
+        else to.SendMessage(method);
     }
 
     // ---- Reading options ----------------------------------------------------------------------

@@ -78,8 +78,8 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
     // The track is the rectangle the handle moves in (its parent), else the slider itself.
-    RectTransform Track => handleRect.Alive() && handleRect!.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } hp ? hp
-        : fillRect.Alive() && fillRect!.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } fp ? fp
+    RectTransform Track => handleRect.Alive() && handleRect.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } hp ? hp
+        : fillRect.Alive() && fillRect.Transform.Parent?.Owner.GetComponent<RectTransform>() is { } fp ? fp
         : RectTransform;
 
     void SetFromScreen(Vector2 screen)
@@ -106,14 +106,14 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
             // Stretch across the other axis; along this one from the start to the value.
             var min = new Vector2(0, 0); var max = new Vector2(1, 1);
             if (Reversed) { Set(ref min, axis, 1 - t); } else { Set(ref max, axis, t); }
-            fillRect!.AnchorMin = min; fillRect.AnchorMax = max;
+            fillRect.AnchorMin = min; fillRect.AnchorMax = max;
             var sd = fillRect.SizeDelta; Set(ref sd, axis, 0); fillRect.SizeDelta = sd;
             fillRect.AnchoredPosition = Vector2.Zero;
         }
         if (handleRect.Alive())
         {
             float at = Reversed ? 1 - t : t;
-            var min = handleRect!.AnchorMin; var max = handleRect.AnchorMax;
+            var min = handleRect.AnchorMin; var max = handleRect.AnchorMax;
             Set(ref min, axis, at); Set(ref max, axis, at);
             handleRect.AnchorMin = min; handleRect.AnchorMax = max;
             var ap = handleRect.AnchoredPosition; Set(ref ap, axis, 0); handleRect.AnchoredPosition = ap;

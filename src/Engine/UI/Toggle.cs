@@ -47,7 +47,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void Flip()
     {
         if (!IsInteractable) return;
-        if (isOn && group.Alive() && !group!.AllowSwitchOff && group.IsRegistered(this)) return;
+        if (isOn && group.Alive() && !group.AllowSwitchOff && group.IsRegistered(this)) return;
         IsOn = !isOn;
     }
 
@@ -57,13 +57,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         isOn = value;
         if (value) SwitchedOnAt = Interlocked.Increment(ref switchCount);
         ShowMark();
-        if (value && registeredIn.Alive()) registeredIn!.OnToggledOn(this, notify);
+        if (value && registeredIn.Alive()) registeredIn.OnToggledOn(this, notify);
         if (notify) onValueChanged.Invoke(value);
     }
 
     void ShowMark()
     {
-        if (graphic.Alive()) graphic!.Enabled = isOn;
+        if (graphic.Alive()) graphic.Enabled = isOn;
     }
 
     protected internal override void OnEnable()

@@ -10,22 +10,22 @@ public sealed class HostCallLog : Component
 
     protected override void Update()
     {
-        if (output == null || shown == HostCalls.Recent.Count) return;
-        shown = HostCalls.Recent.Count;
-        output.Text = HostCalls.Recent.Count == 0 ? "(no host calls yet)" : string.Join("\n", HostCalls.Recent.TakeLast(12));
-        if (HostCalls.Host == null) output.Text += "\n(no host: calls do nothing)";
+        if (output == null || shown == HostCalls.For(Runtime).Recent.Count) return;
+        shown = HostCalls.For(Runtime).Recent.Count;
+        output.Text = HostCalls.For(Runtime).Recent.Count == 0 ? "(no host calls yet)" : string.Join("\n", HostCalls.For(Runtime).Recent.TakeLast(12));
+        if (HostCalls.For(Runtime).Host == null) output.Text += "\n(no host: calls do nothing)";
     }
 
     public void OnClick(SceneObject g)
     {
         switch (g.Name)
         {
-            case "btnInterstitial": HostCalls.ShowBaiAD(); break;
+            case "btnInterstitial": HostCalls.For(Runtime).ShowBaiAD(); break;
             case "btnRewarded": GameManager.getInstance().ShowRewardedAd(); break;
             case "btnBack": Runtime.Scenes.Load("MainMenu"); break;
         }
     }
 
     /// <summary>The host's answer lands here when this scene has a "sceneContainer".</summary>
-    public void ShowRewardedAd_CallBack(string str) => HostCalls.Recent.Add("ShowRewardedAd_CallBack(" + str + ")");
+    public void ShowRewardedAd_CallBack(string str) => HostCalls.For(Runtime).Recent.Add("ShowRewardedAd_CallBack(" + str + ")");
 }

@@ -7,7 +7,7 @@ namespace SweetTrouble.Game;
 /// param + "_up"), and moves a pickable object into the item bar. As an item in the bar it holds
 /// its drop targets.
 /// </summary>
-public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerUpHandler
+public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerUpHandler, IWiredCalls
 {
     public const string WrongPageLine = "Object is interactive with this, but not allowed on this page.";
 
@@ -55,15 +55,7 @@ public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerU
             rec.param ??= "";
             Send(rec.methodTarget, rec.methodName, rec.param, "");
         }
-        if (!pickable) return;
-        if (Data.itemPicked.Count < UIItemBar.maxSlot)
-        {
-            Data.itemPicked.Add(Owner);
-            Runtime.Find("items")?.GetComponent<UIItemBar>()?.refreshUI();
-            Owner.SetActive(false);
-            GameManager.getInstance().playSfx("pop");
-        }
-        else FlashFullBar();
+        if (pickable) UIItemBar.Pick(Owner);
     }
 
     void _OnMouseUp()
@@ -75,29 +67,27 @@ public sealed class ItemInteractable : Component, IPointerDownHandler, IPointerU
         Send(rec.methodTarget, rec.methodName, rec.param ?? "", "_up");
     }
 
+    /// <summary>The press message to the level's root and each drop's message, as they are sent; releases go unchecked (most levels ignore them).</summary>
+    public IEnumerable<WiredCall> WiredCalls()
+    {
+        if (pickUpInteractive is { } rec && !string.IsNullOrWhiteSpace(rec.methodName))
+            yield return Call(rec.source, nameof(pickUpInteractive), Transform.Root.Owner, rec.methodName, rec.param);
+        foreach (var t in interactiveTargets)
+            if (!string.IsNullOrWhiteSpace(t.methodName))
+                yield return Call(t.source, $"{nameof(interactiveTargets)} (a drop on '{t.interactiveTarget?.Name}')", t.methodTarget, t.methodName, t.param);
+    }
+
+    WiredCall Call(string source, string what, SceneObject? target, string method, string? param)
+    {
+        bool hasArg = !string.IsNullOrWhiteSpace(param);
+        return new WiredCall(source, $"{nameof(ItemInteractable)}.{what} of '{Transform.Path}'", target, method, hasArg, hasArg ? param : null);
+    }
+
     /// <summary>The press and release message: with the parameter when it holds more than white space.</summary>
     internal static void Send(SceneObject? target, string? method, string param, string suffix)
     {
         if (target == null || string.IsNullOrWhiteSpace(method)) return;
         if (!string.IsNullOrWhiteSpace(param)) target.SendMessage(method, param + suffix);
         else target.SendMessage(method);
-    }
-
-    // A full bar blinks red for 0.8 s and holds the input lock meanwhile; the object stays put.
-    void FlashFullBar()
-    {
-        var bar = Runtime.Find("items")?.GetComponent<Image>();
-        Data.isLock = true;
-        if (bar == null)
-        {
-            Data.isLock = false;
-            return;
-        }
-        var before = bar.Color;
-        Tween.Sequence()
-            .Append(bar.ColorTo(new Color(1, 0, 0, 0.5f), 0.4f))
-            .Append(bar.ColorTo(before, 0.4f))
-            .SetTarget(bar.Owner)
-            .OnComplete(() => Data.isLock = false);
     }
 }

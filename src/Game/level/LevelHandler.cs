@@ -74,7 +74,7 @@ public abstract class LevelHandler : Component
     public void showHide(SceneObject? g, bool showOrHide)
     {
         if (!g.Alive()) return;
-        if (g!.GetComponent<SpriteRenderer>() is { } r) r.Enabled = showOrHide;
+        if (g.GetComponent<SpriteRenderer>() is { } r) r.Enabled = showOrHide;
         var shadow = g.Transform.Find("shadow")?.Owner;
         if (shadow == null) return;
         if (shadow.GetComponent<MeshRenderer>() is { } m) m.Enabled = showOrHide;
@@ -84,7 +84,7 @@ public abstract class LevelHandler : Component
     protected void show(SceneObject? g) => showHide(g, true);
     protected void hide(SceneObject? g) => showHide(g, false);
 
-    protected static bool shown(SceneObject? g) => g.Alive() && g!.GetComponent<SpriteRenderer>() is { Enabled: true };
+    protected static bool shown(SceneObject? g) => g.Alive() && g.GetComponent<SpriteRenderer>() is { Enabled: true };
 
     protected SceneContainer? Pages => Runtime.Find("sceneContainer")?.GetComponent<SceneContainer>();
 
@@ -118,7 +118,7 @@ public abstract class LevelHandler : Component
 
     protected void pick(SceneObject? g)
     {
-        if (g.Alive()) g!.GetComponent<ItemInteractable>()?.fakeClick();
+        if (g.Alive()) g.GetComponent<ItemInteractable>()?.fakeClick();
     }
 
     protected bool hasItem(string name) => Data.itemPicked.Any(o => o.Name == name);
@@ -142,7 +142,7 @@ public abstract class LevelHandler : Component
         {
             show(girlslap2);
             hide(girlslap1);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 
@@ -196,7 +196,7 @@ public abstract class LevelHandler : Component
     {
         var heart = Runtime.Find("heart");
         if (heart?.GetComponent<SpriteRenderer>() is not { } r) return;
-        if (above.Alive()) heart.Transform.Position = above!.Transform.Position + new Vector3(0, 1, 0);
+        if (above.Alive()) heart.Transform.Position = above.Transform.Position + new Vector3(0, 1, 0);
         r.Enabled = true;
         heart.Transform.MoveY(1, 2f);
         r.Fade(0, 2f);

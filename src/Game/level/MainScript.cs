@@ -141,7 +141,7 @@ public sealed class MainScript : Component
         GameData.isLock = true;
         GameManager.getInstance().playSfx("youwin");
         StartRoutine(winSequence());
-        HostCalls.ShowBaiAD();
+        HostCalls.For(Runtime).ShowBaiAD();
     }
 
     /// <summary>Ends the level as failed, unless it is already decided.</summary>
@@ -152,7 +152,7 @@ public sealed class MainScript : Component
         GameManager.getInstance().playSfx("gamelose");
         GameData.isFail = true;
         StartRoutine(failSequence());
-        HostCalls.ShowBaiAD();
+        HostCalls.For(Runtime).ShowBaiAD();
     }
 
     public void nextLevel() => fadeIn("level" + (clevel + 1));
@@ -289,12 +289,12 @@ public sealed class MainScript : Component
     {
         switch (g.Name)
         {
-            case "btnLevel": fadeIn("LevelMenu"); HostCalls.ShowBaiAD(); break;
+            case "btnLevel": fadeIn("LevelMenu"); HostCalls.For(Runtime).ShowBaiAD(); break;
             case "btnTitle": fadeIn("MainMenu"); break;
             case "btnRetry": fadeIn(Runtime.Scenes.ActiveScene.Name); break;
-            case "btnNext": fadeIn("level" + (clevel + 1)); HostCalls.ShowBaiAD(); break;
+            case "btnNext": fadeIn("level" + (clevel + 1)); HostCalls.For(Runtime).ShowBaiAD(); break;
             case "btnEnd": fadeIn("endCutScene"); break;
-            case "btnMenu": fadeIn("LevelMenu"); HostCalls.ShowBaiAD(); break;
+            case "btnMenu": fadeIn("LevelMenu"); HostCalls.For(Runtime).ShowBaiAD(); break;
         }
     }
 

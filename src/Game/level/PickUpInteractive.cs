@@ -14,4 +14,7 @@ public sealed class PickUpInteractive
     public string methodName = "useItem";
     public string? param;
     public bool consumable;
+
+    /// <summary>Where the scene file writes it, for the binding check.</summary>
+    [SceneSource] public string source = "";
 }

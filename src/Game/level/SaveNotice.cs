@@ -13,6 +13,6 @@ public sealed class SaveNotice : Component
     protected override void Update()
     {
         bool failing = Runtime.SaveFault != null;
-        if (notice.Alive() && notice!.ActiveSelf != failing) notice.SetActive(failing);
+        if (notice.Alive() && notice.ActiveSelf != failing) notice.SetActive(failing);
     }
 }

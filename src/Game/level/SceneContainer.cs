@@ -72,7 +72,7 @@ public sealed class SceneContainer : Component
             cPage += step;
             int reached = cPage;
             Data.isLock = true;
-            mainCam!.Transform.MoveX(mapMarks[cPage].Transform.Position.X, 0.1f).OnComplete(() =>
+            mainCam.Transform.MoveX(mapMarks[cPage].Transform.Position.X, 0.1f).OnComplete(() =>
             {
                 Data.isLock = false;
                 Owner.SendMessage("indexChanged", reached);
@@ -86,7 +86,7 @@ public sealed class SceneContainer : Component
     {
         cPage = index;
         if (HasMark(index) && mainCam.Alive())
-            mainCam!.Transform.MoveX(mapMarks[index].Transform.Position.X, 0.3f).OnComplete(() =>
+            mainCam.Transform.MoveX(mapMarks[index].Transform.Position.X, 0.3f).OnComplete(() =>
             {
                 if (!keepLock) Data.isLock = false;
             });

@@ -8,19 +8,27 @@ namespace SweetTrouble.Game;
 /// </summary>
 public sealed class TestAdsTrick : Component, IPointerDownHandler
 {
-    static int windowCount;
-    static int treeCount;
+    // The window and the tree each carry one of these; the count of the sequence is shared.
+    sealed class Count
+    {
+        public int window, tree;
+    }
+
+    Count Taps => Runtime.Service<Count>();
 
     protected override void OnEnable()
     {
-        windowCount = 0;
-        treeCount = 0;
+        Taps.window = 0;
+        Taps.tree = 0;
     }
 
     public void OnPointerDown(PointerEventData e) => Tap();
 
     public void Tap()
     {
+        var taps = Taps;
+        ref int windowCount = ref taps.window;
+        ref int treeCount = ref taps.tree;
         switch (Owner.Name)
         {
             case "window":

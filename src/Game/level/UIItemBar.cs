@@ -48,6 +48,43 @@ public sealed class UIItemBar : Component
 
     Image? SlotImage(int i) => i < slots.Count ? slots[i].Owner.GetComponent<Image>() : null;
 
+    /// <summary>
+    /// Takes <paramref name="item"/> out of the scene into the bar, whatever the input lock (a level
+    /// that hands the boy something calls it); a full bar blinks red instead and keeps nothing.
+    /// </summary>
+    public static bool Pick(SceneObject item)
+    {
+        var rt = item.Runtime;
+        if (Data.itemPicked.Count >= maxSlot)
+        {
+            FlashFull(rt);
+            return false;
+        }
+        Data.itemPicked.Add(item);
+        rt.Find("items")?.GetComponent<UIItemBar>()?.refreshUI();
+        item.SetActive(false);
+        GameManager.getInstance().playSfx("pop");
+        return true;
+    }
+
+    // A full bar blinks red for 0.8 s and holds the input lock meanwhile; the object stays put.
+    static void FlashFull(Runtime rt)
+    {
+        var bar = rt.Find("items")?.GetComponent<Image>();
+        Data.isLock = true;
+        if (bar == null)
+        {
+            Data.isLock = false;
+            return;
+        }
+        var before = bar.Color;
+        Tween.Sequence()
+            .Append(bar.ColorTo(new Color(1, 0, 0, 0.5f), 0.4f))
+            .Append(bar.ColorTo(before, 0.4f))
+            .SetTarget(bar.Owner)
+            .OnComplete(() => Data.isLock = false);
+    }
+
     /// <summary>Redraws the slots from the picked items and slides the bar in or out.</summary>
     public void refreshUI()
     {

@@ -18,7 +18,7 @@ public class DoorGap : Component
     void Follow()
     {
         var source = picture ?? Transform.Parent?.Owner;
-        bool open = source.Alive() && source!.GetComponent<SpriteRenderer>() is { Enabled: true };
+        bool open = source.Alive() && source.GetComponent<SpriteRenderer>() is { Enabled: true };
         if (Owner.GetComponent<Collider2D>() is { } c) c.Enabled = open;
     }
 }

@@ -42,7 +42,7 @@ public sealed class MopStroke : Component
     bool Dragging()
     {
         if (bar == null || !bar.startDrag || !Runtime.Input.PointerHeld) return false;
-        if (!dragPicture.Alive() || !dragPicture!.ActiveInHierarchy) return false;
+        if (!dragPicture.Alive() || !dragPicture.ActiveInHierarchy) return false;
         if (dragPicture.GetComponent<SpriteRenderer>() is not { Enabled: true } picture) return false;
         var icon = mop?.GetComponent<ItemInteractable>()?.Icon;
         return icon == null || ReferenceEquals(picture.Sprite, icon);

@@ -13,14 +13,14 @@ public class Mosquito : Component
     {
         // A buzz left over from a replay of the level must not double this one.
         GameManager.getInstance().stopMusic("mosquito");
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     IEnumerator waitaframe()
     {
         yield return Wait.EndOfFrame;
         GameManager.getInstance().playSfx("mosquito");
-        StartRoutine("loopMosSound");
+        StartRoutine(nameof(loopMosSound));
     }
 
     IEnumerator loopMosSound()
@@ -36,6 +36,6 @@ public class Mosquito : Component
     public void stopFly()
     {
         GameManager.getInstance().stopMusic("mosquito");
-        StopRoutine("loopMosSound");
+        StopRoutine(nameof(loopMosSound));
     }
 }

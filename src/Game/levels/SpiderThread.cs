@@ -21,7 +21,7 @@ public sealed class SpiderThread : Component
     {
         var r = GetComponent<SpriteRenderer>();
         if (r == null) return;
-        bool hanging = spider.Alive() && spider!.GetComponent<PathMover>() is { IsPlaying: true };
+        bool hanging = spider.Alive() && spider.GetComponent<PathMover>() is { IsPlaying: true };
         r.Enabled = hanging;
         if (!hanging) return;
         var at = spider!.Transform.Position;

@@ -15,8 +15,8 @@ namespace SweetTrouble.Game;
 /// <see cref="gameWin"/> to show the heart with the win (<see cref="LevelHandler.riseHeart(SceneObject?)"/>).
 /// </remarks>
 /// <example>
-/// A tap on the girl: <c>deactivate(girlSearch); StopRoutine("loop"); activate(girlSlap1);
-/// StartRoutine("girlslap"); Sound.playSfx("slap");</c>
+/// A tap on the girl: <c>deactivate(girlSearch); StopRoutine(nameof(loop)); activate(girlSlap1);
+/// StartRoutine(nameof(girlslap)); Sound.playSfx("slap");</c>
 /// </example>
 public abstract class StoryLevelHandler : LevelHandler
 {
@@ -37,23 +37,26 @@ public abstract class StoryLevelHandler : LevelHandler
     /// <summary>Switches a whole object on.</summary>
     protected static void activate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(true);
+        if (g.Alive()) g.SetActive(true);
     }
 
     /// <summary>Switches a whole object off.</summary>
     protected static void deactivate(SceneObject? g)
     {
-        if (g.Alive()) g!.SetActive(false);
+        if (g.Alive()) g.SetActive(false);
     }
+
+    /// <summary>How long the slap's first frame shows; 0 shows the second at the end of the frame.</summary>
+    protected virtual float SlapFirstFrameSeconds => 0.04f;
 
     /// <summary>The slap's second frame, the scene shake and the failure half a second later.</summary>
     public IEnumerator girlslap()
     {
-        yield return Wait.Seconds(0.04f);
+        yield return SlapFirstFrameSeconds > 0 ? Wait.Seconds(SlapFirstFrameSeconds) : Wait.EndOfFrame;
         deactivate(girlSlap1);
         activate(girlSlap2);
         shakeScene();
-        StartRoutine("waitFailed");
+        StartRoutine(nameof(waitFailed));
     }
 
     public IEnumerator waitFailed()
@@ -63,7 +66,7 @@ public abstract class StoryLevelHandler : LevelHandler
     }
 
     /// <summary>The angry approach: the girl runs to <see cref="girlBackAngry"/>, looks, turns round angry, and the level fails.</summary>
-    public virtual void girlComeAngry() => StartRoutine("girlBlurCome");
+    public virtual void girlComeAngry() => StartRoutine(nameof(girlBlurCome));
 
     public IEnumerator girlBlurCome()
     {
@@ -77,7 +80,7 @@ public abstract class StoryLevelHandler : LevelHandler
         }
         deactivate(PoseBeforeRun);
         activate(runner);
-        runner!.Transform.MoveX(girlBackAngry!.Transform.Position.X, RunSeconds)
+        runner.Transform.MoveX(girlBackAngry.Transform.Position.X, RunSeconds)
             .SetEase(Ease.Linear).SetUpdate(true).OnComplete(runnerArrived);
     }
 
@@ -85,7 +88,7 @@ public abstract class StoryLevelHandler : LevelHandler
     {
         activate(girlBack);
         deactivate(Runner);
-        StartRoutine("girlTurnBack");
+        StartRoutine(nameof(girlTurnBack));
     }
 
     public IEnumerator girlTurnBack()
@@ -95,14 +98,20 @@ public abstract class StoryLevelHandler : LevelHandler
         deactivate(girlBack);
         activate(girlBackAngry);
         Sound.playSfx("angrydoubt", girlBackAngry);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
+    }
+
+    /// <summary>The level's wish or dream loop, run as a routine of its own; none by default.</summary>
+    public virtual IEnumerator loop()
+    {
+        yield break;
     }
 
     /// <summary>One second on, the wish loop stops and the level fails.</summary>
     public override IEnumerator gameFailed()
     {
         yield return Wait.Seconds(1);
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         Data.main?.gameFailed();
     }
 

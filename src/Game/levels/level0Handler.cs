@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// player does them. The last panel's button fades to black and opens the level select; the
 /// tutorial is never won or lost and stores nothing.
 /// </summary>
+[Accepts(nameof(useItem), "giveKey", "pickKey")]
 public class level0Handler : LevelHandler
 {
     public SceneObject? Intro1, Intro2, Intro3, Intro4, Intro5, Intro6, Intro7, Intro8;
@@ -167,8 +168,8 @@ public class level0Handler : LevelHandler
         // The tree settles on its outline, so the player sees it landed where it belongs.
         if (tree1fake.Alive() && tree1.Alive())
         {
-            var spot = tree1fake!.Transform.Position;
-            tree1!.Transform.Move(new Vector3(spot.X, spot.Y, tree1.Transform.Position.Z), 0.2f);
+            var spot = tree1fake.Transform.Position;
+            tree1.Transform.Move(new Vector3(spot.X, spot.Y, tree1.Transform.Position.Z), 0.2f);
         }
         Deactivate(tree1fake);
         stopDragHint();
@@ -208,11 +209,11 @@ public class level0Handler : LevelHandler
     void startDragHint()
     {
         if (!hand4_2.Alive()) return;
-        hand2StartPos = hand4_2!.Transform.Position;
+        hand2StartPos = hand4_2.Transform.Position;
         Activate(hand4_1);
         Deactivate(hand4_2);
         Deactivate(arrowPush1);
-        StartRoutine("showhand2");
+        StartRoutine(nameof(showhand2));
     }
 
     IEnumerator showhand2()
@@ -228,13 +229,13 @@ public class level0Handler : LevelHandler
         Activate(arrowPush1);
         Deactivate(hand4_1);
         handMove1?.Kill();
-        hand4_2!.Transform.Position = hand2StartPos;
+        hand4_2.Transform.Position = hand2StartPos;
         handMove1 = hand4_2.Transform.MoveX(hand2StartPos.X - 1, 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             hand4_2.Transform.Position = hand2StartPos;
             if (isCollided) return;
             handMove1?.Kill();
-            StopRoutine("showhand2");
+            StopRoutine(nameof(showhand2));
             startDragHint();
         });
     }
@@ -243,7 +244,7 @@ public class level0Handler : LevelHandler
     void stopDragHint()
     {
         handMove1?.Kill();
-        StopRoutine("showhand2");
+        StopRoutine(nameof(showhand2));
         Deactivate(hand4_1);
         Deactivate(hand4_2);
         Deactivate(arrowPush1);
@@ -257,8 +258,8 @@ public class level0Handler : LevelHandler
         Activate(hand7_1);
         Deactivate(hand7_2);
         Deactivate(arrowPush2);
-        hand2StartPos = hand7_2!.Transform.Position;
-        StartRoutine("giveGirl");
+        hand2StartPos = hand7_2.Transform.Position;
+        StartRoutine(nameof(giveGirl));
     }
 
     IEnumerator giveGirl()
@@ -268,20 +269,20 @@ public class level0Handler : LevelHandler
         Activate(hand7_2);
         Activate(arrowPush2);
         Deactivate(hand7_1);
-        handMove1 = hand7_2!.Transform.Move(new Vector3(hand2StartPos.X + 2, hand2StartPos.Y + 2, 0), 1f).SetEase(Ease.Linear).OnComplete(() =>
+        handMove1 = hand7_2.Transform.Move(new Vector3(hand2StartPos.X + 2, hand2StartPos.Y + 2, 0), 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
             if (isGiven) return;
             Activate(hand7_1);
             Deactivate(hand7_2);
             Deactivate(arrowPush2);
             hand7_2.Transform.Position = hand2StartPos;
-            StartRoutine("giveGirl");
+            StartRoutine(nameof(giveGirl));
         });
     }
 
     void stopGiveHint()
     {
-        StopRoutine("giveGirl");
+        StopRoutine(nameof(giveGirl));
         handMove1?.Kill();
         Deactivate(hand7_1);
         Deactivate(hand7_2);

@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// it at the fifth bump the ghost gives up and drifts off, and the level is won. A quick tap on the
 /// window opens it, lifting the finger during the bumps opens it, and a tap on the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "openWindow", "openWindow_up", "touchMe")]
 public class level10Handler : LevelHandler
 {
     public SceneObject? girlchill;
@@ -80,7 +81,7 @@ public class level10Handler : LevelHandler
             if (windowOpen) comeToWindow();
             else
             {
-                float wx = WindowX, x = ghostidle!.Transform.Position.X;
+                float wx = WindowX, x = ghostidle.Transform.Position.X;
                 if (x + ghostspd > wx + HoverRange || x + ghostspd < wx - HoverRange)
                 {
                     ghostspd = -ghostspd;
@@ -93,9 +94,9 @@ public class level10Handler : LevelHandler
         isBlocking = ChairDistance < BlockDistance;
     }
 
-    float WindowX => windowframe.Alive() ? windowframe!.Transform.Position.X : 0;
+    float WindowX => windowframe.Alive() ? windowframe.Transform.Position.X : 0;
 
-    float ChairDistance => chair.Alive() ? MathF.Abs(WindowX - chair!.Transform.Position.X) : float.MaxValue;
+    float ChairDistance => chair.Alive() ? MathF.Abs(WindowX - chair.Transform.Position.X) : float.MaxValue;
 
     // One unit a second, wherever it is.
     void comeToWindow()
@@ -149,18 +150,18 @@ public class level10Handler : LevelHandler
         Sound.playSfx("aghh", girlsitground);
         if (!ghostattack.Alive())
         {
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             return;
         }
-        var t = ghostattack!.Transform;
+        var t = ghostattack.Transform;
         t.ScaleTo(t.LocalScale * 1.3f, 0.2f).SetLoops(4, LoopType.Yoyo).SetTarget(ghostattack)
-            .OnComplete(() => StartRoutine("gameFailed"));
+            .OnComplete(() => StartRoutine(nameof(gameFailed)));
     }
 
     void bump()
     {
         bumpWindow?.Kill();
-        if (ghostidle.Alive()) ghostidle!.Transform.LocalScale = startScale;
+        if (ghostidle.Alive()) ghostidle.Transform.LocalScale = startScale;
         windowClosed?.Transform.ShakePosition(0.5f, 0.3f, vibrato: 10, randomness: 90, snapping: false, fadeOut: true);
         nBump++;
         if (isHoldingOn && isBlocking)
@@ -192,9 +193,9 @@ public class level10Handler : LevelHandler
         after(1f, () =>
         {
             if (!ghostfail.Alive()) return;
-            ghostfail!.Transform.MoveX(WindowX - 3, 5f).SetTarget(ghostfail).OnComplete(() =>
+            ghostfail.Transform.MoveX(WindowX - 3, 5f).SetTarget(ghostfail).OnComplete(() =>
             {
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 if (Camera.Main(Runtime)?.Owner.GetComponent<OldFilmEffect>() is { } film) film.Enabled = false;
                 show(girlsign);
                 hide(girlchill);

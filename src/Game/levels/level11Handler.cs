@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// smashed spiders win. A spider at her feet, spraying her, the second tree (a giant spider
 /// behind it) or a tap on her fail the level.
 /// </summary>
+[Accepts(nameof(useItem), "killSpider1", "killSpider2", "killSpider3", "moveTree1", "moveTree2", "smashSpider1", "smashSpider2", "smashSpider3", "spraygirl", "touchMe")]
 public class level11Handler : LevelHandler
 {
     public SceneObject? girlScareDown, girlscare, girltrample1, girltrample2, girlcallout, girlstandhappy;
@@ -60,7 +61,7 @@ public class level11Handler : LevelHandler
         {
             case "moveTree1":
                 if (tree1Moved) break;
-                if (tree1.Alive()) tree1!.Transform.MoveX(tree1.Transform.Position.X - 1, 1f);
+                if (tree1.Alive()) tree1.Transform.MoveX(tree1.Transform.Position.X - 1, 1f);
                 tree1Moved = true;
                 if (Insecticide?.GetComponent<BoxCollider2D>() is { } box) box.Enabled = true;
                 break;
@@ -94,7 +95,7 @@ public class level11Handler : LevelHandler
         show(insectAnim);
         show(smoke);
         smoke?.GetComponent<Animator>()?.SetTrigger("smoke");
-        if (insectSpray.Alive() && g.Alive()) insectSpray!.Transform.Position = g!.Transform.Position;
+        if (insectSpray.Alive() && g.Alive()) insectSpray.Transform.Position = g.Transform.Position;
         after(0.4f, () =>
         {
             hide(insectAnim);
@@ -109,7 +110,7 @@ public class level11Handler : LevelHandler
         sprayed[i] = true;
         showSpray(spider);
         Sound.playSfx("zi");
-        spider!.GetComponent<PathMover>()?.Kill();
+        spider.GetComponent<PathMover>()?.Kill();
         var t = spider.Transform;
         t.LocalEulerAngles = new Vector3(0, 0, -90);
         falls[i] = t.MoveY(FloorY, 1f).OnComplete(() => land(i));
@@ -119,8 +120,8 @@ public class level11Handler : LevelHandler
     {
         var spider = Spider(i);
         if (!spider.Alive() || !footpos.Alive()) return;
-        var t = spider!.Transform;
-        var to = footpos!.Transform.Position;
+        var t = spider.Transform;
+        var to = footpos.Transform.Position;
         var way = to - t.Position;
         float angle = MathF.Atan2(way.Y, way.X) * 180f / MathF.PI;
         t.Rotate(new Vector3(0, 0, angle), 0.3f);
@@ -140,7 +141,7 @@ public class level11Handler : LevelHandler
         hide(girlscare);
         show(girltrample1);
         hide(Spider(i));
-        StartRoutine("trampleSpide");
+        StartRoutine(nameof(trampleSpide));
         show(bloodstains);
         bloodstains?.GetComponent<Animator>()?.SetTrigger("blood");
         Data.isLock = true;
@@ -160,7 +161,7 @@ public class level11Handler : LevelHandler
             nTrample++;
             if (nTrample >= 10)
             {
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 hide(girltrample1);
                 hide(girltrample2);
                 show(girlscare);
@@ -175,7 +176,7 @@ public class level11Handler : LevelHandler
     {
         var spider = Spider(i);
         if (!spider.Alive()) return false;
-        if (spider!.GetComponent<BoxCollider2D>() is { } box)
+        if (spider.GetComponent<BoxCollider2D>() is { } box)
         {
             if (!box.Enabled) return false;
             box.Enabled = false;
@@ -194,7 +195,7 @@ public class level11Handler : LevelHandler
         {
             over = true;
             Data.isLock = true;
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
             hide(girlScareDown);
             show(girlstandhappy);
             Sound.playSfx("wow", girlstandhappy);
@@ -226,12 +227,12 @@ public class level11Handler : LevelHandler
         hide(girltrample1);
         hide(girltrample2);
         show(girlscare);
-        StopRoutine("trampleSpide");
+        StopRoutine(nameof(trampleSpide));
         after(1f, () =>
         {
             hide(girlscare);
             show(girlcallout);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt", girlcallout);
         });
     }
@@ -243,13 +244,13 @@ public class level11Handler : LevelHandler
         Data.isLock = true;
         if (tree2.Alive())
         {
-            tree2!.Transform.Translate(new Vector3(-1, -0.3f, 0));
+            tree2.Transform.Translate(new Vector3(-1, -0.3f, 0));
             tree2.Transform.Rotate(new Vector3(0, 0, 80), 1f).SetEase(Ease.OutBounce);
         }
         if (spider4.Alive())
         {
             show(spider4);
-            var t = spider4!.Transform;
+            var t = spider4.Transform;
             t.ScaleTo(3f, 0.3f);
             t.Jump(new Vector3(t.Position.X, 0, 0), 2f, 1, 0.3f).OnComplete(() =>
             {
@@ -261,7 +262,7 @@ public class level11Handler : LevelHandler
         Sound.stopBGMusic();
         Sound.playSfx("break");
         shakeScene(0.5f);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void crackScreen()

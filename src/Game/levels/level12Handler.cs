@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// can be picked up and given to her (win). A book lost below the scene fails, and so does a tap
 /// on the girl. The fall itself is left to the book's physics; tilting only pushes it sideways.
 /// </summary>
+[Accepts(nameof(useItem), "getBook", "giveBook", "touchMe")]
 public class level12Handler : LevelHandler
 {
     public SceneObject? girllookside, girlhead, girlbehitup, girlcallout, girlstandhappy;
@@ -41,15 +42,15 @@ public class level12Handler : LevelHandler
     protected override void Update()
     {
         if (bookPicked || !booklv12.Alive()) return;
-        var book = booklv12!.Transform;
+        var book = booklv12.Transform;
 
         if (book.Position.Y < LostY) bookLost();
 
-        if (girllookside.Alive() && girllookside!.GetComponent<SpriteRenderer>() is { } look)
+        if (girllookside.Alive() && girllookside.GetComponent<SpriteRenderer>() is { } look)
             look.FlipX = girllookside.Transform.Position.X < book.Position.X;
 
         // Once the book has dropped below her head it is falling, and only physics moves it.
-        if (girlhead.Alive() && girlhead!.Transform.Position.Y > book.Position.Y) return;
+        if (girlhead.Alive() && girlhead.Transform.Position.Y > book.Position.Y) return;
 
         float a = Runtime.Input.Acceleration.X;
         if (MathF.Abs(a) <= DeadZone) return;
@@ -67,12 +68,12 @@ public class level12Handler : LevelHandler
         hide(girlslap2);
         placeAtGirl(girlcallout);
         show(girlcallout);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void placeAtGirl(SceneObject? pose)
     {
-        if (pose.Alive() && girllookside.Alive()) pose!.Transform.Position = girllookside!.Transform.Position;
+        if (pose.Alive() && girllookside.Alive()) pose.Transform.Position = girllookside.Transform.Position;
     }
 
     /// <summary>The book has entered the girl's zone or the floor's.</summary>
@@ -82,7 +83,7 @@ public class level12Handler : LevelHandler
         if (g == girllookside)
         {
             // Only a book coming down from above her head hits her; one sliding into her legs does not.
-            if (!booklv12.Alive() || !girlhead.Alive() || girlhead!.Transform.Position.Y >= booklv12!.Transform.Position.Y) return;
+            if (!booklv12.Alive() || !girlhead.Alive() || girlhead.Transform.Position.Y >= booklv12.Transform.Position.Y) return;
             shakeScene();
             Data.isLock = true;
             hide(girllookside);
@@ -97,7 +98,7 @@ public class level12Handler : LevelHandler
                 hide(girlbehitup);
                 placeAtGirl(girlcallout);
                 show(girlcallout);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("angrydoubt", girlcallout);
             });
         }
@@ -119,7 +120,7 @@ public class level12Handler : LevelHandler
                 hide(girllookside);
                 placeAtGirl(girlstandhappy);
                 show(girlstandhappy);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("wow", girlstandhappy);
                 break;
             case "touchMe":
@@ -132,7 +133,7 @@ public class level12Handler : LevelHandler
                 {
                     show(girlslap2);
                     hide(girlslap1);
-                    StartRoutine("gameFailed");
+                    StartRoutine(nameof(gameFailed));
                 });
                 break;
         }

@@ -12,6 +12,7 @@ namespace SweetTrouble.Game;
 /// With everything back the girl comes in to look: all in its old place wins, anything else makes
 /// her angry and fails. Tapping her at any time earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "items_*", "touchMe", "touchStart")]
 public class level13Handler : LevelHandler
 {
     public SceneObject? girlback;
@@ -62,7 +63,7 @@ public class level13Handler : LevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgmusic1");
     }
 
@@ -151,7 +152,7 @@ public class level13Handler : LevelHandler
     void tumble()
     {
         shakeScene();
-        float floor = dropPos.Alive() ? dropPos!.Transform.Position.Y : 0;
+        float floor = dropPos.Alive() ? dropPos.Transform.Position.Y : 0;
         foreach (var item in items)
         {
             var t = item.Transform;
@@ -204,13 +205,13 @@ public class level13Handler : LevelHandler
             return;
         }
         show(girlwalk);
-        walk = girlwalk!.Transform.MoveX(girlFinalPos!.Transform.Position.X, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
+        walk = girlwalk.Transform.MoveX(girlFinalPos.Transform.Position.X, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
     }
 
     void arrived()
     {
         if (slapped) return;
-        if (girlback.Alive() && girlwalk.Alive()) girlback!.Transform.Position = girlwalk!.Transform.Position;
+        if (girlback.Alive() && girlwalk.Alive()) girlback.Transform.Position = girlwalk.Transform.Position;
         show(girlback);
         hide(girlwalk);
         after(LookSeconds, judge);
@@ -223,22 +224,22 @@ public class level13Handler : LevelHandler
     {
         if (slapped) return;
         bool right = AllInPlace;
-        var at = girlback.Alive() ? girlback!.Transform.Position : girlFinalPos?.Transform.Position ?? Vector3.Zero;
+        var at = girlback.Alive() ? girlback.Transform.Position : girlFinalPos?.Transform.Position ?? Vector3.Zero;
         hide(girlback);
         if (!right)
         {
-            if (girlangryback.Alive()) girlangryback!.Transform.Position = at;
+            if (girlangryback.Alive()) girlangryback.Transform.Position = at;
             show(girlangryback);
             show(angrymark);
-            if (angrymark.Alive() && girlFinalPos.Alive()) angrymark!.Transform.Position = girlFinalPos!.Transform.Position + AngryMarkOffset;
-            StartRoutine("gameFailed");
+            if (angrymark.Alive() && girlFinalPos.Alive()) angrymark.Transform.Position = girlFinalPos.Transform.Position + AngryMarkOffset;
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt", girlangryback);
         }
         else
         {
             show(girlstandhappy);
-            if (girlstandhappy.Alive()) girlstandhappy!.Transform.Position = at;
-            StartRoutine("gameWin");
+            if (girlstandhappy.Alive()) girlstandhappy.Transform.Position = at;
+            StartRoutine(nameof(gameWin));
             Sound.playSfx("wow", girlstandhappy);
         }
     }
@@ -252,8 +253,8 @@ public class level13Handler : LevelHandler
         if (pose != null)
         {
             var at = pose.Transform.Position;
-            if (girlslap1.Alive()) girlslap1!.Transform.Position = at;
-            if (girlslap2.Alive()) girlslap2!.Transform.Position = at;
+            if (girlslap1.Alive()) girlslap1.Transform.Position = at;
+            if (girlslap2.Alive()) girlslap2.Transform.Position = at;
         }
         slap(girlslap1, girlslap2, false, pose);
     }

@@ -9,6 +9,7 @@ namespace SweetTrouble.Game;
 /// suit on, and the hot-water bag within 3 s of changing make her happy and win the level; the bag
 /// with the window open, the pyjamas, the swimsuit, no bag in time or a tap on her fail it.
 /// </summary>
+[Accepts(nameof(useItem), "changeBikini", "changeSleep", "changeSweat", "closeWindow", "giveHotBag", "touchMe")]
 public class level14Handler : LevelHandler
 {
     public SceneObject? girlCasualCough1;
@@ -40,7 +41,7 @@ public class level14Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1");
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     /// <summary>Once every object has bound its fields: the bag's place waits, the bundle stays out of reach.</summary>
@@ -106,7 +107,7 @@ public class level14Handler : LevelHandler
             Data.isLock = true;
             hide(girlsweatcough);
             show(girlsweatunhappy);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("sigh", girlsweatunhappy);
         }, HotBagSeconds));
     }
@@ -120,7 +121,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweathappy);
             Sound.playSfx("giggle", girlsweathappy);
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
         }
         else
         {
@@ -129,7 +130,7 @@ public class level14Handler : LevelHandler
             hide(girlsweatcough);
             show(girlsweatunhappy);
             Sound.playSfx("sigh", girlsweatunhappy);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
     }
 
@@ -148,7 +149,7 @@ public class level14Handler : LevelHandler
             hide(changed);
             show(after1s);
             Sound.playSfx(sound, after1s);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 

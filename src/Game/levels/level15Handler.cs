@@ -12,6 +12,7 @@ namespace SweetTrouble.Game;
 /// and only comes down when the phone is shaken. The right order wins; any other makes the poles
 /// fall out and fails the level, and so does a tap on the girl.
 /// </summary>
+[Accepts(nameof(useItem), "putPole_*", "touchMe")]
 public class level15Handler : LevelHandler
 {
     public SceneObject? windowframeIn;
@@ -58,7 +59,7 @@ public class level15Handler : LevelHandler
     {
         // The level reads the accelerometer itself: the window shows the keys that shake it.
         Runtime.ShowMotionHint = true;
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgmusic1");
     }
 
@@ -69,12 +70,12 @@ public class level15Handler : LevelHandler
         places.Clear();
         poles.Clear();
         if (windowframeIn.Alive())
-            foreach (var slot in windowframeIn!.Transform.Children) places.Add(slot.Owner);
+            foreach (var slot in windowframeIn.Transform.Children) places.Add(slot.Owner);
         var icon = pole2?.GetComponent<SpriteRenderer>()?.Sprite;
         if (poles_.Alive())
         {
             int j = 0;
-            foreach (var child in poles_!.Transform.Children.ToArray())
+            foreach (var child in poles_.Transform.Children.ToArray())
             {
                 var pole = child.Owner;
                 poles.Add(pole);
@@ -119,7 +120,7 @@ public class level15Handler : LevelHandler
     void sendFlocks()
     {
         if (!yanpos.Alive()) return;
-        var flocks = yanpos!.Transform.Children.ToArray();
+        var flocks = yanpos.Transform.Children.ToArray();
         for (int i = 0; i < flocks.Length && i < 4; i++)
         {
             var flock = flocks[i];
@@ -187,7 +188,7 @@ public class level15Handler : LevelHandler
             hide(girlback);
             show(girlstandhappy);
             Sound.playSfx("wow", girlstandhappy);
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
         }
         else
         {
@@ -207,7 +208,7 @@ public class level15Handler : LevelHandler
             Sound.playSfx("sigh", girlUnhappy);
             hide(girlback);
             show(girlUnhappy);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
     }
 

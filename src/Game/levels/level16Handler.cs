@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// stopped second hand kills it and the girl takes off her blindfold. Any other swat sends the
 /// mosquito onto her face, where she slaps it herself; tapping the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "slapMos", "touchMe")]
 public class level16Handler : LevelHandler
 {
     public SceneObject? girlblind;
@@ -45,7 +46,7 @@ public class level16Handler : LevelHandler
         // The clock stops on a shake read straight from the accelerometer.
         Runtime.ShowMotionHint = true;
         Sound.playMusic("bgmusic1", false);
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     IEnumerator waitaframe()
@@ -62,9 +63,9 @@ public class level16Handler : LevelHandler
         {
             var m = mosquitoe!;
             if (m.GetComponent<SpriteRenderer>() is { } r && girlblind.Alive())
-                r.FlipX = m.Transform.Position.X >= girlblind!.Transform.Position.X;
+                r.FlipX = m.Transform.Position.X >= girlblind.Transform.Position.X;
             if (m.Transform.Parent != null && mosCenter.Alive())
-                m.Transform.LocalEulerAngles = -mosCenter!.Transform.LocalEulerAngles;
+                m.Transform.LocalEulerAngles = -mosCenter.Transform.LocalEulerAngles;
             lookAt(girleyeL, eyeSocketL, m);
             lookAt(girleyeR, eyeSocketR, m);
         }
@@ -107,12 +108,12 @@ public class level16Handler : LevelHandler
     static void lookAt(SceneObject? pupil, SceneObject? socket, SceneObject target)
     {
         if (!pupil.Alive() || !socket.Alive()) return;
-        var s = socket!.Transform.Position;
+        var s = socket.Transform.Position;
         var t = target.Transform.Position;
         float d = Vector2.Distance(new(s.X, s.Y), new(t.X, t.Y));
         float cos = d > 0 ? MathF.Abs(s.X - t.X) / d : 1f;
         float sin = MathF.Sqrt(MathF.Max(0, 1 - cos * cos));
-        pupil!.Transform.Position = s;
+        pupil.Transform.Position = s;
         pupil.Transform.Translate(new Vector3(Sign(t.X - s.X) * cos * PupilReach, Sign(t.Y - s.Y) * sin * PupilReach, 0));
     }
 
@@ -151,55 +152,55 @@ public class level16Handler : LevelHandler
             silence();
             if (mosquitoe.Alive())
             {
-                mosquitoe!.SetActive(false);
+                mosquitoe.SetActive(false);
                 mosquitoe.Transform.SetParent(null);
             }
             after(1f, () =>
             {
                 hide(girlblind);
                 show(girlrelease);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("release", girlrelease);
             });
             return;
         }
         if (mosquitoe.Alive())
         {
-            var m = mosquitoe!.Transform;
+            var m = mosquitoe.Transform;
             m.SetParent(null);
             m.LocalRotation = Quaternion.Identity;
             if (eyeSocketL.Alive() && eyeSocketR.Alive())
-                m.Move((eyeSocketL!.Transform.Position + eyeSocketR!.Transform.Position) / 2, 2f).SetTarget(mosquitoe);
+                m.Move((eyeSocketL.Transform.Position + eyeSocketR.Transform.Position) / 2, 2f).SetTarget(mosquitoe);
         }
-        after(1.5f, () =>
-        {
-            hide(girlblind);
-            eyeSocketL?.SetActive(false);
-            eyeSocketR?.SetActive(false);
-            hide(girleyeL);
-            hide(girleyeR);
-            moveTo(girlslapshelf1, girlblind);
-            after(0.1f, () =>
-            {
-                hide(girlslapshelf1);
-                Sound.playSfx("slap");
-                silence();
-                mosquitoe?.SetActive(false);
-                moveTo(girlslapshelf2, girlslapshelf1);
-                after(1f, () =>
-                {
-                    hide(girlslapshelf2);
-                    moveTo(girlkillmos, girlslapshelf2);
-                    StartRoutine("gameFailed");
-                    Sound.playSfx("ah", girlkillmos);
-                });
-            });
-        });
+        StartRoutine(nameof(girlSlapsHerself));
+    }
+
+    // The mosquito got away to her eyes: she slaps at it, hits herself, and the level fails.
+    IEnumerator girlSlapsHerself()
+    {
+        yield return Wait.Seconds(1.5f);
+        hide(girlblind);
+        eyeSocketL?.SetActive(false);
+        eyeSocketR?.SetActive(false);
+        hide(girleyeL);
+        hide(girleyeR);
+        moveTo(girlslapshelf1, girlblind);
+        yield return Wait.Seconds(0.1f);
+        hide(girlslapshelf1);
+        Sound.playSfx("slap");
+        silence();
+        mosquitoe?.SetActive(false);
+        moveTo(girlslapshelf2, girlslapshelf1);
+        yield return Wait.Seconds(1f);
+        hide(girlslapshelf2);
+        moveTo(girlkillmos, girlslapshelf2);
+        StartRoutine(nameof(gameFailed));
+        Sound.playSfx("ah", girlkillmos);
     }
 
     static void moveTo(SceneObject? g, SceneObject? to)
     {
-        if (g.Alive() && to.Alive()) g!.Transform.Position = to!.Transform.Position;
+        if (g.Alive() && to.Alive()) g.Transform.Position = to.Transform.Position;
     }
 
     void touchMe()

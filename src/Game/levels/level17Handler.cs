@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// hit, and she kicks him out. Touching the knife, tapping the girl while he threatens her, or
 /// letting either moment pass makes her give in.
 /// </summary>
+[Accepts(nameof(useItem), "hitDistract", "touchKnife", "touchMe", "touchTV")]
 public class level17Handler : LevelHandler
 {
     public SceneObject? girlback, girlrun, girlsurround, girlkick;
@@ -37,7 +38,7 @@ public class level17Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1", false);
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
     }
 
     IEnumerator waitaframe()
@@ -51,19 +52,19 @@ public class level17Handler : LevelHandler
             s.SetActive(false);
         }
         yujia?.SetActive(true);
-        if (girlback.Alive() && remote.Alive()) girlback!.Transform.Position = remote!.Transform.Position;
+        if (girlback.Alive() && remote.Alive()) girlback.Transform.Position = remote.Transform.Position;
         show(girlback);
         remote?.SetActive(false);
-        StartRoutine("enemyCome");
+        StartRoutine(nameof(enemyCome));
     }
 
     static IEnumerable<SceneObject> Poses(SceneObject? parent) =>
-        parent.Alive() ? parent!.Transform.Children.Select(c => c.Owner).ToList() : [];
+        parent.Alive() ? parent.Transform.Children.Select(c => c.Owner).ToList() : [];
 
     Tween? shakeDoor(float delay = 0)
     {
         if (!door.Alive()) return null;
-        var t = door!.Transform.ShakeScale(0.3f, 0.1f, vibrato: 100, randomness: 90, fadeOut: true).SetTarget(door);
+        var t = door.Transform.ShakeScale(0.3f, 0.1f, vibrato: 100, randomness: 90, fadeOut: true).SetTarget(door);
         return delay > 0 ? t.SetDelay(delay) : t;
     }
 
@@ -80,7 +81,7 @@ public class level17Handler : LevelHandler
         hide(girlback);
         show(girlrun);
         if (girlrun.Alive() && girlsurround.Alive())
-            girlrun!.Transform.MoveX(girlsurround!.Transform.Position.X, 0.5f).SetEase(Ease.Linear).SetTarget(girlrun)
+            girlrun.Transform.MoveX(girlsurround.Transform.Position.X, 0.5f).SetEase(Ease.Linear).SetTarget(girlrun)
                 .OnComplete(atTheDoor);
         else atTheDoor();
     }
@@ -89,7 +90,7 @@ public class level17Handler : LevelHandler
     void atTheDoor()
     {
         remote?.SetActive(true);
-        if (girlback.Alive() && girlrun.Alive()) girlback!.Transform.Position = girlrun!.Transform.Position;
+        if (girlback.Alive() && girlrun.Alive()) girlback.Transform.Position = girlrun.Transform.Position;
         show(girlback);
         hide(girlrun);
         Sound.playSfx("shutdoor");
@@ -161,7 +162,7 @@ public class level17Handler : LevelHandler
                 boyknife!.SetActive(false);
                 show(boyknifelook);
                 Data.isLock = false;
-                StartRoutine("boyDistract");
+                StartRoutine(nameof(boyDistract));
                 Sound.playSfx("doubtman", boyknifelook);
             }
             else
@@ -183,7 +184,7 @@ public class level17Handler : LevelHandler
                 Data.isLock = true;
                 hide(girlback);
                 show(girlsurround);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
             }
             Sound.playSfx("osh", shown(boyhurt) ? girlkick : girlsurround);
         }
@@ -197,11 +198,11 @@ public class level17Handler : LevelHandler
             show(boyfly);
             if (boyfly.Alive())
             {
-                var t = boyfly!.Transform;
+                var t = boyfly.Transform;
                 t.Translate(new Vector3(-0.2f, 1, 0));
-                t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine("gameWin"));
+                t.ScaleTo(0, 2).SetTarget(boyfly).OnComplete(() => StartRoutine(nameof(gameWin)));
             }
-            else StartRoutine("gameWin");
+            else StartRoutine(nameof(gameWin));
             Sound.playSfx("yaa", girlkick);
             Sound.playSfx("boyfail", boyfly);
         }
@@ -214,7 +215,7 @@ public class level17Handler : LevelHandler
         hide(boyknifelook);
         show(boyhurt);
         Sound.playSfx("eren", boyhurt);
-        StartRoutine("girlRevenge");
+        StartRoutine(nameof(girlRevenge));
     }
 
     void touchKnife()
@@ -222,7 +223,7 @@ public class level17Handler : LevelHandler
         Data.isLock = true;
         hide(boyknife);
         show(boyenvade);
-        reKnife();
+        StartRoutine(nameof(reKnife));
         Sound.playSfx("eiboy", boyenvade);
     }
 
@@ -234,26 +235,22 @@ public class level17Handler : LevelHandler
         show(boyknife);
         Data.isLock = true;
         Sound.playSfx("threat");
-        reKnife();
+        StartRoutine(nameof(reKnife));
     }
 
     // The boy threatens again, then the girl gives in.
-    void reKnife()
+    IEnumerator reKnife()
     {
-        after(0.5f, () =>
-        {
-            if (!boyknife.Alive() || !boyknife!.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
-            boyknife?.SetActive(true);
-            show(boyknife);
-            hide(boyenvade);
-            after(0.5f, () =>
-            {
-                hide(girlback);
-                show(girlsurround);
-                Sound.playSfx("osh", girlsurround);
-                StartRoutine("gameFailed");
-            });
-        });
+        yield return Wait.Seconds(0.5f);
+        if (!boyknife.Alive() || !boyknife.ActiveSelf || !shown(boyknife)) Sound.playSfx("threat");
+        boyknife?.SetActive(true);
+        show(boyknife);
+        hide(boyenvade);
+        yield return Wait.Seconds(0.5f);
+        hide(girlback);
+        show(girlsurround);
+        Sound.playSfx("osh", girlsurround);
+        StartRoutine(nameof(gameFailed));
     }
 
     IEnumerator girlRevenge()
@@ -270,7 +267,7 @@ public class level17Handler : LevelHandler
         yield return Wait.Seconds(0.5f);
         hide(girlback);
         show(girlsurround);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("osh", girlsurround);
     }
 

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// six sprays wins; a seventh spray, a tap on a flame, or taking the extinguisher while she is
 /// still there fills the screen with fire and fails.
 /// </summary>
+[Accepts(nameof(useItem), "fireIndex_*", "pickDis", "tellLeave", "touchFire", "touchMe")]
 public class level18Handler : LevelHandler
 {
     public SceneObject? girlplayfire, girlfallback, girlrun, girlback, girlrelease;
@@ -51,7 +52,7 @@ public class level18Handler : LevelHandler
         if (Camera.Main(Runtime)?.Owner is { } cam)
             glow = cam.GetComponent<FireGradientEffect>() ?? cam.AddComponent<FireGradientEffect>();
         if (glow != null) glow.Fade = 0;
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgcalmloop");
     }
 
@@ -66,12 +67,12 @@ public class level18Handler : LevelHandler
     {
         yield return Wait.EndOfFrame;
         if (fires_.Alive())
-            foreach (var t in fires_!.Transform.Children.ToList())
+            foreach (var t in fires_.Transform.Children.ToList())
             {
                 fires.Add(t.Owner);
                 t.Owner.SetActive(false);
             }
-        StartRoutine("dangerFire");
+        StartRoutine(nameof(dangerFire));
         if (Extinguisher?.GetComponent<ItemInteractable>() is { } ext)
             ext.interactiveTargets = fires.Select((f, i) => new InteractiveTarget
             {
@@ -125,9 +126,9 @@ public class level18Handler : LevelHandler
         if (!girlrun.Alive()) return;
         hide(girlfallback);
         // Every pose of the girl shares its ground line, so the run starts where she stood.
-        if (girlfallback.Alive()) girlrun!.Transform.Position = girlfallback!.Transform.Position;
+        if (girlfallback.Alive()) girlrun.Transform.Position = girlfallback.Transform.Position;
         // The running pose faces right; she runs off to the left.
-        if (girlrun!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
+        if (girlrun.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
         Data.isLock = true;
         girlrun.Transform.MoveX(girlrun.Transform.Position.X - RunOff, 1f).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -140,7 +141,7 @@ public class level18Handler : LevelHandler
 
     void spray(int i)
     {
-        if (smoke.Alive()) smoke!.Transform.Position = fires[i].Transform.Position + new Vector3(0, 0.3f, 0);
+        if (smoke.Alive()) smoke.Transform.Position = fires[i].Transform.Position + new Vector3(0, 0.3f, 0);
         Data.isLock = true;
         smoke?.GetComponent<Animator>()?.SetTrigger("smoke");
         Sound.playSfx("zi");
@@ -150,7 +151,7 @@ public class level18Handler : LevelHandler
             fires[i].SetActive(false);
             if (i > 0) toggle(fires[i - 1]);
             if (i < fires.Count - 1) toggle(fires[i + 1]);
-            if (smoke.Alive()) smoke!.Transform.Position = new Vector3(0, 1000, 0);
+            if (smoke.Alive()) smoke.Transform.Position = new Vector3(0, 1000, 0);
             checkWin();
         });
     }
@@ -168,9 +169,9 @@ public class level18Handler : LevelHandler
         if (fires.Any(f => f.ActiveSelf) || !girlrun.Alive()) return;
 
         Data.isLock = true;
-        var run = girlrun!.Transform;
-        float backY = girlback.Alive() ? girlback!.Transform.Position.Y : run.Position.Y;
-        float backX = girlback.Alive() ? girlback!.Transform.Position.X : run.Position.X;
+        var run = girlrun.Transform;
+        float backY = girlback.Alive() ? girlback.Transform.Position.Y : run.Position.Y;
+        float backX = girlback.Alive() ? girlback.Transform.Position.X : run.Position.X;
         run.Position = new Vector3(run.Position.X, backY, 0);
         if (girlrun.GetComponent<SpriteRenderer>() is { } r) r.FlipX = false;
         run.MoveX(backX, 1f).SetEase(Ease.Linear).OnComplete(() =>
@@ -181,7 +182,7 @@ public class level18Handler : LevelHandler
             {
                 hide(girlback);
                 show(girlrelease);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("release", girlrelease);
             });
         });
@@ -192,7 +193,7 @@ public class level18Handler : LevelHandler
     {
         Data.isLock = true;
         Tween.To(() => tAlpha, v => tAlpha = v, 1f, 0.4f).SetEase(Ease.Linear);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("dangfail");
     }
 

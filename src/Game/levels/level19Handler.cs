@@ -10,6 +10,8 @@ namespace SweetTrouble.Game;
 /// hammer at that spot lets the girl crawl out as the building falls (win); a hit anywhere else
 /// leaves her stuck at a hole that leads nowhere, and waiting 5 s brings the ceiling down (failed).
 /// </summary>
+[Accepts(nameof(useItem))]
+[Accepts(nameof(hitWall), "0", "1", "2", "3")]
 public class level19Handler : LevelHandler
 {
     public SceneObject? girlNormal, girlScareDown, girlrun, girlback, girlcallout;
@@ -45,7 +47,7 @@ public class level19Handler : LevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgtense");
     }
 
@@ -54,16 +56,16 @@ public class level19Handler : LevelHandler
         yield return Wait.EndOfFrame;
         Children(crackers, crackers_);
         Children(girlcouches, girlCouchs);
-        StartRoutine("tick");
+        StartRoutine(nameof(tick));
         if (bigBG.Alive())
-            bigBG!.Transform.MoveX(bigBG.Transform.Position.X + strength, 0.1f).SetLoops(-1, LoopType.Restart);
+            bigBG.Transform.MoveX(bigBG.Transform.Position.X + strength, 0.1f).SetLoops(-1, LoopType.Restart);
     }
 
     static void Children(SceneObject? parent, List<SceneObject> into)
     {
         into.Clear();
         if (!parent.Alive()) return;
-        foreach (var c in parent!.Transform.Children) into.Add(c.Owner);
+        foreach (var c in parent.Transform.Children) into.Add(c.Owner);
     }
 
     IEnumerator tick()
@@ -78,7 +80,7 @@ public class level19Handler : LevelHandler
             lastDamager = k;
             if (crackers_.Count > 0 && bigBG.Alive())
             {
-                var crack = Runtime.Instantiate(crackers_[rng.Range(0, crackers_.Count)], bigBG!.Transform);
+                var crack = Runtime.Instantiate(crackers_[rng.Range(0, crackers_.Count)], bigBG.Transform);
                 crack.Transform.EulerAngles = new Vector3(0, 0, rng.Range(0, 360));
                 float x = Spot(k)?.Transform.Position.X ?? 0;
                 crack.Transform.Position = new Vector3(x + rng.Range(-1f, 1f), -2, 0);
@@ -88,7 +90,7 @@ public class level19Handler : LevelHandler
             if (damage[k] == Cracks)
             {
                 cantick = false;
-                StartRoutine("soonCallpse");
+                StartRoutine(nameof(soonCallpse));
             }
         }
     }
@@ -103,14 +105,14 @@ public class level19Handler : LevelHandler
         // The lock stays: the wall must not take a hit while the ceiling is already coming down.
         changeScenePos(4, true);
         createStone();
-        StartRoutine("fadeFail");
+        StartRoutine(nameof(fadeFail));
         coverUp(3f);
     }
 
     IEnumerator fadeFail()
     {
         yield return Wait.Seconds(3);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void coverUp(float delay)
@@ -126,7 +128,7 @@ public class level19Handler : LevelHandler
             float x0 = Spot(0)?.Transform.Position.X ?? 0;
             for (int i = 0; i < Stones; i++)
             {
-                var s = Runtime.Instantiate(stone!, bigBG!.Transform);
+                var s = Runtime.Instantiate(stone!, bigBG.Transform);
                 float r = rng.Range(0.3f, 1f);
                 var at = new Vector3(x0 + r * i - 1, rng.Range(3f, 4f), 0);
                 s.Transform.Position = at;
@@ -152,10 +154,10 @@ public class level19Handler : LevelHandler
         Data.isLock = true;
         Sound.playSfx("break");
         Sound.playSfx("clapse");
-        StopRoutine("soonCallpse");
+        StopRoutine(nameof(soonCallpse));
         if (!int.TryParse(param, out int k) || k < 0 || k > 3 || Spot(k) is not { } spot || !hammer.Alive()) return;
 
-        hammer!.SetActive(true);
+        hammer.SetActive(true);
         hammer.Transform.Position = spot.Transform.Position + new Vector3(0, -1.6f, 0);
         hammer.Transform.EulerAngles = new Vector3(0, 0, 15);
         hammer.Transform.Rotate(new Vector3(0, 0, 180), 0.1f).OnComplete(() => swung(k));
@@ -168,8 +170,8 @@ public class level19Handler : LevelHandler
         wallhole!.Transform.Position = hammer!.Transform.Position + new Vector3(0, 1, 0);
         hammer.SetActive(false);
 
-        float duration = MathF.Abs(wallhole.Transform.Position.X - girlrun!.Transform.Position.X) / 10f;
-        if (girlScareDown.Alive()) girlrun.Transform.Position = girlScareDown!.Transform.Position;
+        float duration = MathF.Abs(wallhole.Transform.Position.X - girlrun.Transform.Position.X) / 10f;
+        if (girlScareDown.Alive()) girlrun.Transform.Position = girlScareDown.Transform.Position;
         hide(girlScareDown);
         hide(girlNormal);
         show(girlrun);
@@ -180,16 +182,16 @@ public class level19Handler : LevelHandler
         girlrun.Transform.MoveX(wallhole.Transform.Position.X, duration).SetEase(Ease.Linear).OnComplete(() =>
         {
             hide(girlrun);
-            if (girlback.Alive()) girlback!.Transform.Position = girlrun.Transform.Position;
+            if (girlback.Alive()) girlback.Transform.Position = girlrun.Transform.Position;
             show(girlback);
-            if (right) StartRoutine("climb");
+            if (right) StartRoutine(nameof(climb));
             else after(1f, () =>
             {
                 if (girlcallout.Alive() && girlback.Alive())
-                    girlcallout!.Transform.Position = girlback!.Transform.Position + new Vector3(-0.4f, 0, 0);
+                    girlcallout.Transform.Position = girlback.Transform.Position + new Vector3(-0.4f, 0, 0);
                 hide(girlback);
                 show(girlcallout);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("angrydoubt", girlcallout);
             });
         });
@@ -204,7 +206,7 @@ public class level19Handler : LevelHandler
             foreach (var p in girlCouchs) p.SetActive(false);
             var pose = girlCouchs[nClimb];
             pose.SetActive(true);
-            if (wallhole.Alive()) pose.Transform.Position = wallhole!.Transform.Position + new Vector3(0, -0.13f * nClimb, 0);
+            if (wallhole.Alive()) pose.Transform.Position = wallhole.Transform.Position + new Vector3(0, -0.13f * nClimb, 0);
             var s = pose.Transform.LocalScale;
             float f = MathF.Pow(0.8f, nClimb);
             pose.Transform.LocalScale = new Vector3(s.X * f, s.Y * f, 1);
@@ -212,7 +214,7 @@ public class level19Handler : LevelHandler
             if (nClimb == girlCouchs.Count)
             {
                 createStone();
-                StartRoutine("fadeWin");
+                StartRoutine(nameof(fadeWin));
                 Data.isLock = true;
                 coverUp(1f);
                 showHideUI(false);
@@ -223,7 +225,7 @@ public class level19Handler : LevelHandler
     IEnumerator fadeWin()
     {
         yield return Wait.Seconds(3);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
     }
 
     // Taps and drops have no part here: the wall spots speak through hitWall.

@@ -8,6 +8,7 @@ namespace SweetTrouble.Game;
 /// them (behind the pillows and the tree) and gives each one while her bubble asks for it; all
 /// three make her happy. A wrong offer, a tap on her or on the fragile drawing fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "giveCell", "giveLace", "giveLip", "movePillow1", "movePillow2", "moveTree", "touchDraw", "touchMe")]
 public class level1Handler : StoryLevelHandler
 {
     /// <summary>The thought bubble; its three children show, in order, the phone, the lipstick and the lace.</summary>
@@ -33,7 +34,7 @@ public class level1Handler : StoryLevelHandler
     bool giveLip, giveCell, giveLace;
 
     /// <summary>The thing the bubble asks for now, or -1 while no bubble shows.</summary>
-    public int Wish => bubble.Alive() && bubble!.ActiveSelf ? currentRequirement : -1;
+    public int Wish => bubble.Alive() && bubble.ActiveSelf ? currentRequirement : -1;
 
     /// <summary>Whether thing <paramref name="index"/> (phone 0, lipstick 1, lace 2) has been given.</summary>
     public bool Given(int index) => given[index];
@@ -45,12 +46,12 @@ public class level1Handler : StoryLevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("loop");
+        StartRoutine(nameof(loop));
         Sound.playMusic("bgmusic1", false);
     }
 
     /// <summary>The wish bubble: a new wish one second in and every three seconds after.</summary>
-    public IEnumerator loop()
+    public override IEnumerator loop()
     {
         yield return Wait.Seconds(1);
         while (true)
@@ -69,7 +70,7 @@ public class level1Handler : StoryLevelHandler
         if (open.Count == 0 || !bubble.Alive()) return;
         currentRequirement = open[Runtime.Random.Range(0, open.Count)];
 
-        var t = bubble!.Transform;
+        var t = bubble.Transform;
         for (int i = 0; i < t.Children.Count && i < 3; i++)
         {
             var r = t.GetChild(i).Owner.GetComponent<SpriteRenderer>();
@@ -116,10 +117,10 @@ public class level1Handler : StoryLevelHandler
                 if (meTouched) return;
                 meTouched = true;
                 deactivate(girlSearch);
-                StopRoutine("loop");
+                StopRoutine(nameof(loop));
                 deactivate(bubble);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
             case "giveCell":
@@ -150,7 +151,7 @@ public class level1Handler : StoryLevelHandler
             unlock();
             return;
         }
-        var t = hidingPlace!.Transform;
+        var t = hidingPlace.Transform;
         // Moved against its parent, the room: a slide that starts while the slap shakes the room
         // must not land where the shaken room happened to put it.
         t.LocalMoveX(t.LocalPosition.X + dx, 0.4f).OnComplete(unlock);
@@ -170,11 +171,11 @@ public class level1Handler : StoryLevelHandler
             Sound.playSfx("wrong");
             Sound.playSfx("sigh", girlUnHappy);
             // No new wish may pop up over the disappointed girl.
-            StopRoutine("loop");
+            StopRoutine(nameof(loop));
             deactivate(girlSearch);
             activate(girlUnHappy);
             deactivate(bubble);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             return;
         }
         given[thing] = true;
@@ -188,7 +189,7 @@ public class level1Handler : StoryLevelHandler
     {
         Data.isLock = true;
         // The level is lost from here: no new wish while the drawing falls.
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         Sound.stopBGMusic();
         Sound.playSfx("break");
         if (!draw.Alive())
@@ -196,7 +197,7 @@ public class level1Handler : StoryLevelHandler
             girlComeAngry();
             return;
         }
-        var t = draw!.Transform;
+        var t = draw.Transform;
         Tween.Sequence()
             .Append(t.ShakeRotation(0.3f, 30, vibrato: 100, randomness: 90, fadeOut: true))
             .Append(t.Rotate(new(0, 0, -5), 0.2f))
@@ -207,7 +208,7 @@ public class level1Handler : StoryLevelHandler
     /// <summary>She leaves her search (and her wishes) to see what broke.</summary>
     public override void girlComeAngry()
     {
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(bubble);
         base.girlComeAngry();
     }
@@ -216,12 +217,12 @@ public class level1Handler : StoryLevelHandler
     public void showHeart()
     {
         Data.isLock = true;
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(bubble);
         deactivate(girlSearch);
         activate(girlHappy);
         riseHeart();
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("giveheart");
         Sound.playSfx("wow", girlHappy);
     }

@@ -12,6 +12,7 @@ namespace SweetTrouble.Game;
 /// after the fifth. Out of the dream she is dizzy until the phone is shaken: she cries, hugs the
 /// boy, and the level is won. Her head is the slap trigger all along.
 /// </summary>
+[Accepts(nameof(useItem), "nextScene", "pushMe", "touchMe")]
 public class level20Handler : LevelHandler
 {
     public SceneObject? girlback, girlslap1, girlslap2, nextArea, cover, girldizzy, newBG;
@@ -67,14 +68,14 @@ public class level20Handler : LevelHandler
         var cam = Camera.Main(Runtime)?.Owner;
         wave = cam?.GetComponent<WaveEffect>();
         dreamEffect = cam?.GetComponent<DreamEffect>();
-        StartRoutine("waitaframe");
+        StartRoutine(nameof(waitaframe));
         Sound.playMusic("bgcalmloop", false);
     }
 
     IEnumerator waitaframe()
     {
         yield return Wait.EndOfFrame;
-        if (girlback.Alive()) startScale = girlback!.Transform.LocalScale;
+        if (girlback.Alive()) startScale = girlback.Transform.LocalScale;
         randomGirlPos();
     }
 
@@ -87,7 +88,7 @@ public class level20Handler : LevelHandler
         int k;
         do k = Runtime.Random.Range(0, Places); while (k == cGirl);
         cGirl = k;
-        if (girlback.Alive()) girlback!.Transform.Position = new Vector3(LocX(cGirl), -0.5f, 0);
+        if (girlback.Alive()) girlback.Transform.Position = new Vector3(LocX(cGirl), -0.5f, 0);
     }
 
     /// <summary>The camera arrived at page <paramref name="cPos"/> by an arrow.</summary>
@@ -132,7 +133,7 @@ public class level20Handler : LevelHandler
         if (isWrong)
         {
             Sound.playSfx("evil0", girlback);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         }
         else clearDream();
     }
@@ -149,12 +150,12 @@ public class level20Handler : LevelHandler
             r.Fade(1, 0.4f);
         });
         nFw = 0;
-        StartRoutine("girlFwRepeat");
+        StartRoutine(nameof(girlFwRepeat));
     }
 
     IEnumerator girlFwRepeat()
     {
-        var r = girlback.Alive() ? girlback!.GetComponent<SpriteRenderer>() : null;
+        var r = girlback.Alive() ? girlback.GetComponent<SpriteRenderer>() : null;
         if (r == null) yield break;
         yield return Wait.Seconds(1);
         nFw = 1;
@@ -186,12 +187,12 @@ public class level20Handler : LevelHandler
         Tween.To(() => dream, v => dream = v, 0f, 3f).SetEase(Ease.Linear);
         Tween.To(() => distort, v => distort = v, 0f, 3f).SetEase(Ease.Linear).OnComplete(() =>
         {
-            if (wave.Alive()) wave!.Enabled = false;
-            if (dreamEffect.Alive()) dreamEffect!.Enabled = false;
+            if (wave.Alive()) wave.Enabled = false;
+            if (dreamEffect.Alive()) dreamEffect.Enabled = false;
             if (nextArea.Alive())
             {
                 // One way out serves every page: it stands where the camera is.
-                nextArea!.Transform.Position += new Vector3(LocX(cIndex) - LocX(0), 0, 0);
+                nextArea.Transform.Position += new Vector3(LocX(cIndex) - LocX(0), 0, 0);
                 if (nextArea.GetComponent<BoxCollider2D>() is { } box) box.Enabled = true;
                 show(nextArea);
             }
@@ -203,7 +204,7 @@ public class level20Handler : LevelHandler
     {
         Data.isLock = true;
         foreach (var o in new[] { girlback, nextArea })
-            if (o.Alive()) foreach (var box in o!.GetComponentsInChildren<BoxCollider2D>(true)) box.Enabled = false;
+            if (o.Alive()) foreach (var box in o.GetComponentsInChildren<BoxCollider2D>(true)) box.Enabled = false;
         var dark = cover?.GetComponent<SpriteRenderer>();
         if (dark == null) { wakeable(); return; }
         dark.Enabled = true;
@@ -230,9 +231,9 @@ public class level20Handler : LevelHandler
     void touchMe()
     {
         // Her head only slaps while she can be seen: after the fifth push she has faded into the distance.
-        if (!girlback.Alive() || girlback!.GetComponent<SpriteRenderer>() is not { Enabled: true } r || r.Color.A <= 0.01f) return;
+        if (!girlback.Alive() || girlback.GetComponent<SpriteRenderer>() is not { Enabled: true } r || r.Color.A <= 0.01f) return;
         foreach (var pose in new[] { girlslap1, girlslap2 })
-            if (pose.Alive()) pose!.Transform.Position = girlback.Transform.Position;
+            if (pose.Alive()) pose.Transform.Position = girlback.Transform.Position;
         slap(girlslap1, girlslap2, true, girlback);
     }
 
@@ -252,44 +253,44 @@ public class level20Handler : LevelHandler
         }
         if (stopDistort && Camera.Main(Runtime) != null)
         {
-            if (wave.Alive()) wave!.WaveIntensity = distort;
-            if (dreamEffect.Alive()) dreamEffect!.Distortion = dream;
+            if (wave.Alive()) wave.WaveIntensity = distort;
+            if (dreamEffect.Alive()) dreamEffect.Distortion = dream;
         }
     }
 
     void closing()
     {
         Data.isLock = true;
-        var at = girldizzy.Alive() ? girldizzy!.Transform.Position : Vector3.Zero;
+        var at = girldizzy.Alive() ? girldizzy.Transform.Position : Vector3.Zero;
         hide(girldizzy);
         place(girlcry, at);
         show(girlcry);
         if (newBG.Alive())
         {
-            newBG!.Transform.Position = Loc(cIndex)?.Transform.Position ?? Vector3.Zero;
+            newBG.Transform.Position = Loc(cIndex)?.Transform.Position ?? Vector3.Zero;
             if (newBG.GetComponent<SpriteRenderer>() is { } bg)
             {
                 bg.Enabled = true;
                 bg.Fade(1, 1f);
             }
         }
-        StartRoutine("crying");
+        StartRoutine(nameof(crying));
     }
 
     static void place(SceneObject? pose, Vector3 at)
     {
-        if (pose.Alive()) pose!.Transform.Position = at;
+        if (pose.Alive()) pose.Transform.Position = at;
     }
 
     IEnumerator crying()
     {
         yield return Wait.Seconds(1);
-        var at = girlcry.Alive() ? girlcry!.Transform.Position : Vector3.Zero;
+        var at = girlcry.Alive() ? girlcry.Transform.Position : Vector3.Zero;
         hide(girlcry);
         place(girlcryOver, at);
         show(girlcryOver);
         yield return Wait.Seconds(2);
-        at = girlcryOver.Alive() ? girlcryOver!.Transform.Position : at;
+        at = girlcryOver.Alive() ? girlcryOver.Transform.Position : at;
         place(girlhug, at + new Vector3(0, -0.2f, 0));
         shakeScene();
         hide(girlcryOver);
@@ -297,7 +298,7 @@ public class level20Handler : LevelHandler
         Sound.playMusic("bglastwin", false);
         yield return Wait.Seconds(2);
         girlhug?.GetComponent<SpriteRenderer>()?.Fade(0, 2f);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
     }
 
     public override IEnumerator gameFailed() => stoppingFail();

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// Waking the cat (a tap on it, on the player while it does not dream, or on the stuck closet),
 /// a tap on the bra or on the girl fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "getKey", "giveIpod", "movePillow1", "openDrawer", "touchBra", "touchCat", "touchCloset1", "touchCloset2", "touchCloset3", "touchIpod", "touchMe")]
 public class level2Handler : StoryLevelHandler
 {
     public SceneObject? pillow1;
@@ -52,13 +53,13 @@ public class level2Handler : StoryLevelHandler
 
     protected override void OnLevelStart()
     {
-        StartRoutine("loop");
-        if (sleepBubble.Alive()) sleepBubble!.Transform.ScaleTo(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
+        StartRoutine(nameof(loop));
+        if (sleepBubble.Alive()) sleepBubble.Transform.ScaleTo(1.2f, 1f).SetLoops(-1, LoopType.Yoyo);
         Sound.playMusic("bgmusic1", false);
     }
 
     /// <summary>The cat's dreams: one second in, and every three seconds after, it may start or stop dreaming.</summary>
-    public IEnumerator loop()
+    public override IEnumerator loop()
     {
         yield return Wait.Seconds(1);
         while (true)
@@ -123,9 +124,9 @@ public class level2Handler : StoryLevelHandler
                 if (meTouched) return;
                 meTouched = true;
                 deactivate(girlSearch);
-                StopRoutine("loop");
+                StopRoutine(nameof(loop));
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -139,7 +140,7 @@ public class level2Handler : StoryLevelHandler
             Data.isLock = false;
             return;
         }
-        var t = pillow1!.Transform;
+        var t = pillow1.Transform;
         if (!pillow1Moved)
         {
             pillow1Moved = true;
@@ -180,8 +181,8 @@ public class level2Handler : StoryLevelHandler
         activate(catAwake);
         deactivate(sleepBubble);
         deactivate(sleepZZZ);
-        StopRoutine("loop");
-        StartRoutine("gameFailed");
+        StopRoutine(nameof(loop));
+        StartRoutine(nameof(gameFailed));
     }
 
     public IEnumerator musicWin()
@@ -189,7 +190,7 @@ public class level2Handler : StoryLevelHandler
         yield return Wait.Seconds(1);
         deactivate(girlMusic);
         activate(girlHappy);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("wow", girlHappy);
     }
 
@@ -198,7 +199,7 @@ public class level2Handler : StoryLevelHandler
     {
         yield return Wait.Seconds(1);
         // The leaping cat is the sleeping one, and the bra it carries the one from the bed.
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(catSleep);
         deactivate(sleepBubble);
         deactivate(sleepZZZ);
@@ -210,26 +211,26 @@ public class level2Handler : StoryLevelHandler
             catLanded();
             yield break;
         }
-        catSmile!.Transform.Jump(braDrop!.Transform.Position + new Vector3(0, 0.5f, 0), 3, 1, 0.6f).OnComplete(catLanded);
+        catSmile.Transform.Jump(braDrop.Transform.Position + new Vector3(0, 0.5f, 0), 3, 1, 0.6f).OnComplete(catLanded);
     }
 
     void catLanded()
     {
         Sound.playSfx("sigh", girlMusic);
-        StartRoutine("catJumpOver");
+        StartRoutine(nameof(catJumpOver));
     }
 
     public IEnumerator catJumpOver()
     {
         yield return Wait.Seconds(0.5f);
-        if (catSmile.Alive() && catSmile!.Transform.Children.Count > 0) deactivate(catSmile.Transform.GetChild(0).Owner);
+        if (catSmile.Alive() && catSmile.Transform.Children.Count > 0) deactivate(catSmile.Transform.GetChild(0).Owner);
         activate(braDrop);
         if (!braDrop.Alive())
         {
             girlDisappointed();
             yield break;
         }
-        var t = braDrop!.Transform;
+        var t = braDrop.Transform;
         t.MoveY(t.Position.Y - 0.8f, 0.3f).OnComplete(girlDisappointed);
     }
 
@@ -237,7 +238,7 @@ public class level2Handler : StoryLevelHandler
     {
         deactivate(girlMusic);
         activate(girlUnHappy);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     /// <summary>She leaves her searching pose at once, then runs over to the bra.</summary>
@@ -251,7 +252,7 @@ public class level2Handler : StoryLevelHandler
     public override IEnumerator gameWin()
     {
         yield return Wait.Seconds(1);
-        StopRoutine("loop");
+        StopRoutine(nameof(loop));
         deactivate(girlSearch);
         activate(girlHappy);
         riseHeart();

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// bird flies out. Anything else fed, a tap on the bird, the worm given to the girl or a tap on
 /// her fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "feedGood", "feedbad", "girlWorm", "touchBird", "touchMe", "touchTree", "touchWindow", "unlockWindow", "wormArrive", "wormPicked")]
 public class level3Handler : StoryLevelHandler
 {
     /// <summary>The bird: an <see cref="Animator"/> with the triggers "fly", "eat" and "no".</summary>
@@ -51,7 +52,7 @@ public class level3Handler : StoryLevelHandler
     protected override void OnLevelStart()
     {
         birdAnim = bird?.GetComponent<Animator>();
-        StartRoutine("wormMove");
+        StartRoutine(nameof(wormMove));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -69,7 +70,7 @@ public class level3Handler : StoryLevelHandler
 
     static void setCollider(SceneObject? g, bool on)
     {
-        if (g.Alive() && g!.GetComponent<Collider2D>() is { } c) c.Enabled = on;
+        if (g.Alive() && g.GetComponent<Collider2D>() is { } c) c.Enabled = on;
     }
 
     protected override void OnUseItem(string param)
@@ -93,10 +94,10 @@ public class level3Handler : StoryLevelHandler
             case "feedGood":
                 Data.isLock = true;
                 birdAnim?.SetTrigger("eat");
-                if (isWindowOpen) StartRoutine("birdEscapeWait");
+                if (isWindowOpen) StartRoutine(nameof(birdEscapeWait));
                 else
                 {
-                    StartRoutine("gameWin");
+                    StartRoutine(nameof(gameWin));
                     deactivate(girlNormal);
                     deactivate(girlSearch);
                     activate(girlHappy);
@@ -106,7 +107,7 @@ public class level3Handler : StoryLevelHandler
             case "feedbad":
                 Data.isLock = true;
                 birdAnim?.SetTrigger("no");
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("wrong");
                 break;
             case "touchBird":
@@ -121,7 +122,7 @@ public class level3Handler : StoryLevelHandler
                 activate(girlScare);
                 deactivate(girlSearch);
                 deactivate(girlNormal);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.playSfx("ah", girlScare);
                 break;
             case "touchMe":
@@ -130,7 +131,7 @@ public class level3Handler : StoryLevelHandler
                 meTouched = true;
                 deactivate(girlNormal);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -142,7 +143,7 @@ public class level3Handler : StoryLevelHandler
         if (nShake > 4) return;
         Data.isLock = true;
         if (tree.Alive())
-            tree!.Transform.ShakeRotation(0.3f, 10, vibrato: 10 * 10, randomness: 90, fadeOut: true)
+            tree.Transform.ShakeRotation(0.3f, 10, vibrato: 10 * 10, randomness: 90, fadeOut: true)
                 .OnComplete(() => Data.isLock = false);
         else Data.isLock = false;
         if (nShake++ == 4)
@@ -185,9 +186,9 @@ public class level3Handler : StoryLevelHandler
             girlComeAngry();
             return;
         }
-        var to = (window.Alive() ? window!.Transform.Position : bird!.Transform.Position) + new Vector3(0.2f, 0.2f, 0);
+        var to = (window.Alive() ? window.Transform.Position : bird.Transform.Position) + new Vector3(0.2f, 0.2f, 0);
         Tween.Sequence()
-            .Append(bird!.Transform.Move(to, 1f).OnComplete(() =>
+            .Append(bird.Transform.Move(to, 1f).OnComplete(() =>
             {
                 deactivate(girlNormal);
                 activate(girlBack);
@@ -214,9 +215,9 @@ public class level3Handler : StoryLevelHandler
             scareGirl();
             return;
         }
-        var t = bird!.Transform;
+        var t = bird.Transform;
         float up = t.Position.Y + 0.4f;
-        float girlX = girlNormal!.Transform.Position.X;
+        float girlX = girlNormal.Transform.Position.X;
         Tween.Sequence()
             .Append(t.MoveY(up, 0.3f))
             .Append(t.MoveX(girlX + 0.5f, 0.3f).OnComplete(scareGirl))
@@ -229,12 +230,12 @@ public class level3Handler : StoryLevelHandler
         setFlip(false);
         deactivate(girlNormal);
         activate(girlScare);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     void setFlip(bool flipped)
     {
-        if (bird.Alive() && bird!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
+        if (bird.Alive() && bird.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
     }
 
     /// <summary>In this room the girl turns round angry at once.</summary>
@@ -243,7 +244,7 @@ public class level3Handler : StoryLevelHandler
         deactivate(girlBack);
         deactivate(girlNormal);
         activate(girlBackAngry);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("angrydoubt", girlBackAngry);
     }
 

@@ -14,15 +14,14 @@ namespace SweetTrouble.Game;
 /// Every picture here is a reference the scene sets, and a picture shows by switching its whole
 /// object on or off; nothing is bound by name.
 /// </remarks>
-public class level4Handler : LevelHandler
+[Accepts(nameof(useItem), "giveGirlRemote", "plugin", "plugout", "remoteOnTv", "touchSofa", "touchVase", "touchgirl", "useTool")]
+public class level4Handler : StoryLevelHandler
 {
     public SceneObject? girlStand;
     public SceneObject? girlRemote;
     public SceneObject? girlHappy;
     public SceneObject? girlUnhappy;
     public SceneObject? girlScare;
-    public SceneObject? girlSlap1;
-    public SceneObject? girlSlap2;
     public SceneObject? TVsnow;
     public SceneObject? TVyouka;
     public SceneObject? TVfbi;
@@ -60,16 +59,6 @@ public class level4Handler : LevelHandler
 
     protected override void OnLevelStart() => Sound.playMusic("bgmusic1", false);
 
-    static void activate(SceneObject? g)
-    {
-        if (g.Alive()) g!.SetActive(true);
-    }
-
-    static void deactivate(SceneObject? g)
-    {
-        if (g.Alive()) g!.SetActive(false);
-    }
-
     protected override void OnUseItem(string param)
     {
         switch (param)
@@ -80,7 +69,7 @@ public class level4Handler : LevelHandler
                 Sound.playSfx("push");
                 slideX(sofa, SofaPush, 1f, () =>
                 {
-                    if (tool.Alive() && tool!.GetComponent<BoxCollider2D>() is { } c) c.Enabled = true;
+                    if (tool.Alive() && tool.GetComponent<BoxCollider2D>() is { } c) c.Enabled = true;
                     Data.isLock = false;
                     sofaMoved = true;
                 });
@@ -123,12 +112,12 @@ public class level4Handler : LevelHandler
                 if (TvIsFixed)
                 {
                     activate(TVfbi);
-                    StartRoutine("waitUnhappy");
+                    StartRoutine(nameof(waitUnhappy));
                 }
                 else
                 {
                     activate(TVsnow);
-                    StartRoutine("waitUnhappy");
+                    StartRoutine(nameof(waitUnhappy));
                     Sound.playSfx("tvnoise");
                 }
                 break;
@@ -136,7 +125,7 @@ public class level4Handler : LevelHandler
                 Data.isLock = true;
                 deactivate(girlStand);
                 activate(girlSlap1);
-                StartRoutine("girlslap");
+                StartRoutine(nameof(girlslap));
                 Sound.playSfx("slap");
                 break;
         }
@@ -150,7 +139,7 @@ public class level4Handler : LevelHandler
             done();
             return;
         }
-        var t = g!.Transform;
+        var t = g.Transform;
         t.MoveX(t.Position.X + by, seconds).SetEase(Ease.Linear).OnComplete(done);
     }
 
@@ -169,7 +158,7 @@ public class level4Handler : LevelHandler
                 deactivate(toolusing);
                 deactivate(toolEletric);
                 activate(bigElectric);
-                StartRoutine("girlScared");
+                StartRoutine(nameof(girlScared));
             }
             else
             {
@@ -184,7 +173,7 @@ public class level4Handler : LevelHandler
             after(TurnSeconds * Turns, done);
             return;
         }
-        var t = toolusing!.Transform;
+        var t = toolusing.Transform;
         t.Rotate(new Vector3(0, 0, t.LocalEulerAngles.Z + 30), TurnSeconds)
             .SetEase(Ease.Linear).SetLoops(Turns, LoopType.Yoyo).OnComplete(done);
     }
@@ -193,7 +182,7 @@ public class level4Handler : LevelHandler
     public IEnumerator girlTVNoSig()
     {
         yield return Wait.Seconds(2);
-        StartRoutine("waitUnhappy");
+        StartRoutine(nameof(waitUnhappy));
     }
 
     /// <summary>Still broken: snow.</summary>
@@ -201,7 +190,7 @@ public class level4Handler : LevelHandler
     {
         yield return Wait.Seconds(1);
         activate(TVsnow);
-        StartRoutine("waitUnhappy");
+        StartRoutine(nameof(waitUnhappy));
         Sound.playSfx("tvnoise");
     }
 
@@ -210,7 +199,7 @@ public class level4Handler : LevelHandler
     {
         yield return Wait.Seconds(1);
         activate(TVyouka);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.playSfx("1234", TVyouka);
     }
 
@@ -236,21 +225,10 @@ public class level4Handler : LevelHandler
         Sound.playSfx("electric");
     }
 
-    /// <summary>The slap's second frame at the end of the frame, the scene shake, and the failure.</summary>
-    public IEnumerator girlslap()
-    {
-        yield return Wait.EndOfFrame;
-        deactivate(girlSlap1);
-        activate(girlSlap2);
-        shakeScene();
-        StartRoutine("waitFailed");
-    }
+    // Her slap lands at once: its second frame comes at the end of the tap's frame.
+    protected override float SlapFirstFrameSeconds => 0;
 
-    public IEnumerator waitFailed()
-    {
-        yield return Wait.Seconds(0.5f);
-        Data.main?.gameFailed();
-    }
+    public override IEnumerator gameFailed() => plainFail();
 
     /// <summary>Two seconds into her programme she is happy, the heart rises and the level is won.</summary>
     public override IEnumerator gameWin()

@@ -11,6 +11,8 @@ namespace SweetTrouble.Game;
 /// wrong four make her sick; more or fewer than four boil over and she turns angry; a tap on
 /// her is a slap. Each of those fails the level.
 /// </summary>
+[Accepts(nameof(useItem), "closeFridge", "openFire", "openFridges", "touchMe", "touchRiLi",
+    "dropCola", "dropCarrot", "dropQiezi", "dropBanana", "dropLajiao", "dropTomato", "dropWine")]
 public class level5Handler : LevelHandler
 {
     public SceneObject? girlstand;
@@ -165,7 +167,7 @@ public class level5Handler : LevelHandler
     void openFire()
     {
         Data.isLock = true;
-        if (switcher.Alive()) switcher!.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
+        if (switcher.Alive()) switcher.Transform.LocalEulerAngles = new Vector3(0, 0, -90);
         show(fire);
         show(cookBubble1);
         Sound.playSfx("boil");
@@ -189,13 +191,13 @@ public class level5Handler : LevelHandler
         {
             case Outcome.Praise:
                 show(girlpraise);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.stopMusic("boil");
                 Sound.playSfx("en", girlpraise);
                 break;
             case Outcome.Nausea:
                 show(girlpuke);
-                StartRoutine("gameFailed");
+                StartRoutine(nameof(gameFailed));
                 Sound.stopMusic("boil");
                 Sound.playSfx("err", girlpuke);
                 break;
@@ -206,7 +208,7 @@ public class level5Handler : LevelHandler
                     boiledOver();
                     break;
                 }
-                var t = girlbacktouch!.Transform;
+                var t = girlbacktouch.Transform;
                 t.Jump(t.Position + new Vector3(1, 0, 0), 2f, 1, JumpSeconds).SetTarget(girlbacktouch).OnComplete(boiledOver);
                 break;
         }
@@ -219,7 +221,7 @@ public class level5Handler : LevelHandler
         show(cookover);
         show(angrymark);
         cookover?.GetComponent<Animator>()?.SetTrigger("cookover");
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("exceed");
         fire?.SetActive(false);
         Sound.playSfx("angrydoubt", girlangryback);

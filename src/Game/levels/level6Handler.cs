@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// call: the caller doubts, rages and is gone, and the level is won. Pushing the box onto the
 /// cross mark sends her to a new spot and gives her 30 s afresh; tapping her earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "getBottom", "getMiddle", "getUp", "openCloset", "openDoor", "putRadar", "touchMe")]
 public class level6Handler : LevelHandler
 {
     public SceneObject? girlTalkPhone;
@@ -51,7 +52,7 @@ public class level6Handler : LevelHandler
     protected override void OnLevelStart()
     {
         Sound.playMusic("bgmusic1");
-        StartRoutine("phoneOver");
+        StartRoutine(nameof(phoneOver));
     }
 
     /// <summary>The call runs out: she walks to the front door, opens it to the boy with the flower, and the level fails.</summary>
@@ -73,12 +74,12 @@ public class level6Handler : LevelHandler
             atTheDoor();
             return;
         }
-        girlwalk!.Transform.Position = girlTalkPhone!.Transform.Position;
+        girlwalk.Transform.Position = girlTalkPhone.Transform.Position;
         hide(girlTalkPhone);
         hide(boyphoneHappy);
         setFlip(girlwalk, false);
         show(girlwalk);
-        float doorX = doorOpen!.Transform.Position.X;
+        float doorX = doorOpen.Transform.Position.X;
         float seconds = (doorX - girlwalk.Transform.Position.X) / WalkSpeed;
         girlwalk.Transform.MoveX(doorX, seconds).SetEase(Ease.Linear).OnComplete(atTheDoor);
     }
@@ -101,7 +102,7 @@ public class level6Handler : LevelHandler
                 heart.Transform.ScaleTo(10f, 2f);
                 r.Fade(0, 2f);
             }
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
         });
     }
 
@@ -109,28 +110,28 @@ public class level6Handler : LevelHandler
     public void boxPlaced()
     {
         if (!girlTalkPhone.Alive() || !girlCheckPhone.Alive() || !girlwalk.Alive()) return;
-        var talk = girlTalkPhone!.Transform;
+        var talk = girlTalkPhone.Transform;
         float a = talk.Position.X;
-        float b = girlCheckPhone!.Transform.Position.X;
+        float b = girlCheckPhone.Transform.Position.X;
         hide(girlTalkPhone);
         hide(boyphoneHappy);
         show(girlwalk);
-        girlwalk!.Transform.Position = talk.Position;
+        girlwalk.Transform.Position = talk.Position;
         setFlip(girlwalk, true);
         talk.Position = new Vector3(b - 0.2f, talk.Position.Y, 0);
-        StopRoutine("phoneOver");
+        StopRoutine(nameof(phoneOver));
         girlwalk.Transform.MoveX(talk.Position.X, (a - b) / WalkSpeed).SetEase(Ease.Linear).OnComplete(() =>
         {
-            if (girlslap1.Alive()) girlslap1!.Transform.Position = talk.Position;
-            if (girlslap2.Alive()) girlslap2!.Transform.Position = talk.Position;
+            if (girlslap1.Alive()) girlslap1.Transform.Position = talk.Position;
+            if (girlslap2.Alive()) girlslap2.Transform.Position = talk.Position;
             hide(girlwalk);
             show(girlTalkPhone);
             show(boyphoneHappy);
-            if (boyphoneHappy.Alive() && boyphoneDoubt.Alive()) boyphoneHappy!.Transform.Position = boyphoneDoubt!.Transform.Position;
+            if (boyphoneHappy.Alive() && boyphoneDoubt.Alive()) boyphoneHappy.Transform.Position = boyphoneDoubt.Transform.Position;
             Sound.playSfx("giggle", girlTalkPhone);
             // Jammed while she walked: the call is already breaking off, so no new 30 s may start
             // behind the win.
-            if (!jamming) StartRoutine("phoneOver");
+            if (!jamming) StartRoutine(nameof(phoneOver));
         });
     }
 
@@ -162,15 +163,15 @@ public class level6Handler : LevelHandler
             case "putRadar":
                 jamming = true;
                 show(radarInBox);
-                StopRoutine("phoneOver");
-                StartRoutine("waitBoyLeave");
+                StopRoutine(nameof(phoneOver));
+                StartRoutine(nameof(waitBoyLeave));
                 Data.isLock = true;
                 Sound.playSfx("radar");
                 break;
             case "touchMe":
                 slap(girlslap1, girlslap2, true, girlTalkPhone, boyphoneHappy);
-                StopRoutine("phoneOver");
-                StopRoutine("waitBoyLeave");
+                StopRoutine(nameof(phoneOver));
+                StopRoutine(nameof(waitBoyLeave));
                 break;
         }
     }
@@ -180,17 +181,18 @@ public class level6Handler : LevelHandler
     {
         if (radarParts != 3) return;
         Data.isLock = true;
-        after(0.1f, () =>
-        {
-            // The third part's message comes before it joins the bar; by now all three are there.
-            Data.itemPicked.RemoveAll(o => PartNames.Contains(o.Name));
-            refreshItems();
-            after(0.1f, () =>
-            {
-                Data.isLock = false;
-                pick(radarComplete);
-            });
-        });
+        StartRoutine(nameof(assembleRadar));
+    }
+
+    IEnumerator assembleRadar()
+    {
+        // The third part's message comes before it joins the bar; by now all three are there.
+        yield return Wait.Seconds(0.1f);
+        Data.itemPicked.RemoveAll(o => PartNames.Contains(o.Name));
+        refreshItems();
+        yield return Wait.Seconds(0.1f);
+        Data.isLock = false;
+        pick(radarComplete);
     }
 
     /// <summary>The jammed call: the caller doubts, rages and hangs up; she stares at her phone.</summary>
@@ -213,7 +215,7 @@ public class level6Handler : LevelHandler
         yield return Wait.Seconds(1);
         hide(girlCheckPhone);
         show(girlNoway);
-        StartRoutine("gameWin");
+        StartRoutine(nameof(gameWin));
         Sound.stopMusic("radar");
         Sound.playSfx("ah", girlNoway);
     }
@@ -221,12 +223,12 @@ public class level6Handler : LevelHandler
     void placeAtGirl(SceneObject? pose)
     {
         if (!pose.Alive() || !girlTalkPhone.Alive()) return;
-        var at = girlTalkPhone!.Transform.Position;
-        pose!.Transform.Position = new Vector3(at.X, at.Y, pose.Transform.Position.Z);
+        var at = girlTalkPhone.Transform.Position;
+        pose.Transform.Position = new Vector3(at.X, at.Y, pose.Transform.Position.Z);
     }
 
     static void setFlip(SceneObject? g, bool flipped)
     {
-        if (g.Alive() && g!.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
+        if (g.Alive() && g.GetComponent<SpriteRenderer>() is { } r) r.FlipX = flipped;
     }
 }

@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// brings her in at once and she praises the boy; a wet one makes her slip and fall. A tap on her
 /// earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "touchMe")]
 public class level7Handler : LevelHandler
 {
     public SceneObject? girlwalk;
@@ -50,12 +51,12 @@ public class level7Handler : LevelHandler
     /// <summary>The water left: the alpha of the puddle's colour (1 when it has no picture).</summary>
     public float WaterLeft => Puddle?.Color.A ?? 1f;
 
-    SpriteRenderer? Puddle => waters.Alive() ? waters!.GetComponent<SpriteRenderer>() : null;
+    SpriteRenderer? Puddle => waters.Alive() ? waters.GetComponent<SpriteRenderer>() : null;
 
     protected override void OnLevelStart()
     {
-        colliders = waters.Alive() ? waters!.Transform.Children.ToArray() : Array.Empty<Transform>();
-        StartRoutine("girlCome");
+        colliders = waters.Alive() ? waters.Transform.Children.ToArray() : Array.Empty<Transform>();
+        StartRoutine(nameof(girlCome));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -93,10 +94,10 @@ public class level7Handler : LevelHandler
 
         puddle.Color = c0 with { A = 0 };
         removeItem(mop);
-        if (__specialSp.Alive() && __specialSp!.GetComponent<SpriteRenderer>() is { } drag) drag.Enabled = false;
+        if (__specialSp.Alive() && __specialSp.GetComponent<SpriteRenderer>() is { } drag) drag.Enabled = false;
         show(mopUnuse);
         waterCleaned = true;
-        StopRoutine("girlCome");
+        StopRoutine(nameof(girlCome));
         TimesUp();
     }
 
@@ -109,20 +110,20 @@ public class level7Handler : LevelHandler
     public void TimesUp()
     {
         Data.isLock = true;
-        if (mop.Alive()) mop!.SetActive(false);
+        if (mop.Alive()) mop.SetActive(false);
         if (mopUnuse.Alive())
         {
-            mopUnuse!.SetActive(true);
+            mopUnuse.SetActive(true);
             show(mopUnuse);
         }
-        if (__specialSp.Alive()) __specialSp!.SetActive(false);
+        if (__specialSp.Alive()) __specialSp.SetActive(false);
         if (!girlwalk.Alive())
         {
             arrived();
             return;
         }
-        float x = waters.Alive() ? waters!.Transform.Position.X : girlwalk!.Transform.Position.X;
-        girlwalk!.Transform.MoveX(x, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
+        float x = waters.Alive() ? waters.Transform.Position.X : girlwalk.Transform.Position.X;
+        girlwalk.Transform.MoveX(x, WalkSeconds).SetEase(Ease.Linear).OnComplete(arrived);
     }
 
     void arrived()
@@ -135,7 +136,7 @@ public class level7Handler : LevelHandler
             {
                 hide(girlback);
                 show(girlpraise);
-                StartRoutine("gameWin");
+                StartRoutine(nameof(gameWin));
                 Sound.playSfx("en", girlpraise);
             });
             return;
@@ -144,7 +145,7 @@ public class level7Handler : LevelHandler
         show(girlslipdown);
         girlslipdown?.GetComponent<Animator>()?.SetTrigger("slip");
         shakeScene();
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
         Sound.playSfx("aiyo", girlslipdown);
     }
 

@@ -10,6 +10,7 @@ namespace SweetTrouble.Game;
 /// wins the level; one or two knocks sound like "come in": the door swings wide, he shouts, and
 /// the level fails.
 /// </summary>
+[Accepts(nameof(useItem), "knockDoor", "putPaper")]
 public class level8Handler : LevelHandler
 {
     public SceneObject? doorclose;
@@ -38,7 +39,7 @@ public class level8Handler : LevelHandler
             case "knockDoor":
                 nKnock++;
                 Sound.playSfx("knock");
-                if (nKnock == 1) StartRoutine("waitNextKnock");
+                if (nKnock == 1) StartRoutine(nameof(waitNextKnock));
                 break;
             case "putPaper":
                 putPaper();
@@ -57,9 +58,9 @@ public class level8Handler : LevelHandler
             show(doorclose);
             show(thankyou);
             Sound.playSfx("thankyou", thankyou);
-            StartRoutine("gameWin");
+            StartRoutine(nameof(gameWin));
             if (thankyou.Alive())
-                thankyou!.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
+                thankyou.Transform.Rotate(new Vector3(0, 0, 10), 0.3f).SetLoops(5, LoopType.Yoyo).OnComplete(() => hide(thankyou));
         });
     }
 
@@ -89,10 +90,10 @@ public class level8Handler : LevelHandler
         show(tolietAngry);
         show(aghh);
         shakeScene();
-        if (aghh.Alive()) aghh!.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
+        if (aghh.Alive()) aghh.Transform.ScaleTo(2f, 0.1f).SetLoops(6, LoopType.Yoyo);
         Sound.playSfx("shutdoor");
         Sound.playSfx("aghh", tolietAngry);
-        StartRoutine("gameFailed");
+        StartRoutine(nameof(gameFailed));
     }
 
     public override IEnumerator gameWin() => stoppingWin();

@@ -11,6 +11,7 @@ namespace SweetTrouble.Game;
 /// door before the coin is in hand lets the handyman fix the light himself and win the girl's
 /// heart; the cracked bulb from the closet flickers and bursts; a tap on the girl earns a slap.
 /// </summary>
+[Accepts(nameof(useItem), "getBrokenBulb", "getHair", "giveLoliHair", "giveManHair", "giveMoney", "openCloset", "openDoor", "setBadBulb", "setBrokenBulb", "setGoodBulb", "touchMe")]
 public class level9Handler : LevelHandler
 {
     public SceneObject? girlback;
@@ -81,8 +82,8 @@ public class level9Handler : LevelHandler
     {
         bulbBad?.SetActive(false);
         workerStand?.SetActive(false);
-        StartRoutine("loliPassby");
-        StartRoutine("manPassby");
+        StartRoutine(nameof(loliPassby));
+        StartRoutine(nameof(manPassby));
         Sound.playMusic("bgmusic1", false);
     }
 
@@ -100,7 +101,7 @@ public class level9Handler : LevelHandler
 
     // The passers-by walk at one unit a second to a point one unit left of the closet, where the
     // wall hides them, and are gone for good.
-    float StopX => closet1.Alive() ? closet1!.Transform.Position.X - 1 : 0;
+    float StopX => closet1.Alive() ? closet1.Transform.Position.X - 1 : 0;
 
     void loliWalkAnim()
     {
@@ -108,7 +109,7 @@ public class level9Handler : LevelHandler
         // A walk replaces the last one; a dropped handle would bob for ever.
         loliWalk?.Kill();
         loliUpDown?.Kill();
-        var t = loliContainer!.Transform;
+        var t = loliContainer.Transform;
         float to = StopX;
         loliWalk = t.MoveX(to, MathF.Abs(to - t.Position.X)).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -126,7 +127,7 @@ public class level9Handler : LevelHandler
         manWalk?.Kill();
         manUpDown1?.Kill();
         manUpDown2?.Kill();
-        var t = manContainer!.Transform;
+        var t = manContainer.Transform;
         float to = StopX;
         manWalk = t.MoveX(to, MathF.Abs(to - t.Position.X)).SetEase(Ease.Linear).OnComplete(() =>
         {
@@ -144,7 +145,7 @@ public class level9Handler : LevelHandler
     static Tween? Bob(SceneObject? g)
     {
         if (!g.Alive()) return null;
-        var t = g!.Transform;
+        var t = g.Transform;
         return t.MoveY(t.Position.Y + 0.1f, 0.3f).SetLoops(-1, LoopType.Yoyo);
     }
 
@@ -168,7 +169,7 @@ public class level9Handler : LevelHandler
                     hide(loliface);
                     loliWalkAnim();
                     // A man who has not set off yet never will.
-                    StopRoutine("manPassby");
+                    StopRoutine(nameof(manPassby));
                 });
                 break;
             case "giveManHair":
@@ -178,13 +179,7 @@ public class level9Handler : LevelHandler
                 manUpDown1?.Kill();
                 manUpDown2?.Kill();
                 showHideUI(false);
-                after(2, () =>
-                {
-                    hide(manFace);
-                    show(mangive);
-                    Sound.playSfx("hehehehe", mangive);
-                    after(1, handOverCoin);
-                });
+                StartRoutine(nameof(manHandsOverCoin));
                 break;
             case "openDoor":
                 doorOpened = true;
@@ -195,28 +190,12 @@ public class level9Handler : LevelHandler
                 if (!gotCoin)
                 {
                     Data.isLock = true;
-                    after(1, workerFixes);
+                    StartRoutine(nameof(workerFixes));
                 }
                 break;
             case "giveMoney":
                 if (!doorOpened) return;
-                hide(workerStand);
-                show(workergive1);
-                showHideUI(false);
-                Sound.playSfx("kata");
-                after(1, () =>
-                {
-                    show(workergive2);
-                    hide(workergive1);
-                    after(0.5f, () =>
-                    {
-                        Sound.playSfx("ding");
-                        pick(newgoodbulb);
-                        show(workerStand);
-                        hide(workergive2);
-                        showHideUI(true);
-                    });
-                });
+                StartRoutine(nameof(workerSellsBulb));
                 break;
             case "getBrokenBulb":
                 bulbOccupied = false;
@@ -233,7 +212,7 @@ public class level9Handler : LevelHandler
                 bulbBad?.SetActive(true);
                 bulbOccupied = true;
                 removeItem(bulbbroken);
-                after(2, () => StartRoutine("blink"));
+                after(2, () => StartRoutine(nameof(blink)));
                 break;
             case "setGoodBulb":
                 if (bulbOccupied) return;
@@ -243,22 +222,10 @@ public class level9Handler : LevelHandler
                 show(bulbfixedon);
                 bulbOccupied = true;
                 removeItem(newgoodbulb);
-                after(1, () =>
-                {
-                    hide(bulbfixedon);
-                    show(buldgood);
-                    Sound.playSfx("ding");
-                    after(1, () =>
-                    {
-                        hide(girlback);
-                        show(girlstandhappy);
-                        StartRoutine("gameWin");
-                        Sound.playSfx("wow", girlstandhappy);
-                    });
-                });
+                StartRoutine(nameof(goodBulbLights));
                 break;
             case "openCloset":
-                if (closet1.Alive() && !closet1!.ActiveSelf) Sound.playSfx("openCloset");
+                if (closet1.Alive() && !closet1.ActiveSelf) Sound.playSfx("openCloset");
                 closet1?.SetActive(true);
                 break;
             case "touchMe":
@@ -268,12 +235,52 @@ public class level9Handler : LevelHandler
         }
     }
 
-    // The lock is let go around the simulated tap: a tap is ignored while it is set.
+    // The man with his new hair thinks it over, then hands the boy a coin.
+    IEnumerator manHandsOverCoin()
+    {
+        yield return Wait.Seconds(2);
+        hide(manFace);
+        show(mangive);
+        Sound.playSfx("hehehehe", mangive);
+        yield return Wait.Seconds(1);
+        handOverCoin();
+    }
+
+    // The coin buys a good bulb from the handyman at the door.
+    IEnumerator workerSellsBulb()
+    {
+        hide(workerStand);
+        show(workergive1);
+        showHideUI(false);
+        Sound.playSfx("kata");
+        yield return Wait.Seconds(1);
+        show(workergive2);
+        hide(workergive1);
+        yield return Wait.Seconds(0.5f);
+        Sound.playSfx("ding");
+        pick(newgoodbulb);
+        show(workerStand);
+        hide(workergive2);
+        showHideUI(true);
+    }
+
+    // The good bulb glows, settles, and the girl is happy with the boy's work.
+    IEnumerator goodBulbLights()
+    {
+        yield return Wait.Seconds(1);
+        hide(bulbfixedon);
+        show(buldgood);
+        Sound.playSfx("ding");
+        yield return Wait.Seconds(1);
+        hide(girlback);
+        show(girlstandhappy);
+        StartRoutine(nameof(gameWin));
+        Sound.playSfx("wow", girlstandhappy);
+    }
+
     void handOverCoin()
     {
-        Data.isLock = false;
-        pick(coin);
-        Data.isLock = true;
+        if (coin.Alive()) UIItemBar.Pick(coin);
         gotCoin = true;
         show(manside);
         hide(mangive);
@@ -285,44 +292,37 @@ public class level9Handler : LevelHandler
 
     // The door opened without the coin: the handyman walks in, fixes the light himself, and the
     // girl's heart goes to him. The lock stays set to the end.
-    void workerFixes()
+    IEnumerator workerFixes()
     {
+        yield return Wait.Seconds(1);
         changeScenePos(1, true);
         hide(workerStand);
         show(workersideIdle);
-        after(2, () =>
-        {
-            hide(workersideIdle);
-            show(workfix);
-            Sound.playSfx("screw");
-            after(1, () =>
-            {
-                hide(brokenBulb);
-                bulbBad?.SetActive(false);
-                show(bulbfixedon);
-                if (workerStand.Alive() && workershy.Alive()) workerStand!.Transform.Position = workershy!.Transform.Position;
-                hide(workfix);
-                show(workerStand);
-                after(1, () =>
-                {
-                    hide(bulbfixedon);
-                    show(buldgood);
-                    if (girlbacktouch?.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
-                    show(girlbacktouch);
-                    hide(girlback);
-                    Sound.playSfx("ding");
-                    after(1, () =>
-                    {
-                        hide(workerStand);
-                        show(workershy);
-                        Sound.playSfx("boysmile", workershy);
-                        Sound.playSfx("wow", girlbacktouch);
-                        swellHeart();
-                        StartRoutine("gameFailed");
-                    });
-                });
-            });
-        });
+        yield return Wait.Seconds(2);
+        hide(workersideIdle);
+        show(workfix);
+        Sound.playSfx("screw");
+        yield return Wait.Seconds(1);
+        hide(brokenBulb);
+        bulbBad?.SetActive(false);
+        show(bulbfixedon);
+        if (workerStand.Alive() && workershy.Alive()) workerStand.Transform.Position = workershy.Transform.Position;
+        hide(workfix);
+        show(workerStand);
+        yield return Wait.Seconds(1);
+        hide(bulbfixedon);
+        show(buldgood);
+        if (girlbacktouch?.GetComponent<SpriteRenderer>() is { } r) r.FlipX = true;
+        show(girlbacktouch);
+        hide(girlback);
+        Sound.playSfx("ding");
+        yield return Wait.Seconds(1);
+        hide(workerStand);
+        show(workershy);
+        Sound.playSfx("boysmile", workershy);
+        Sound.playSfx("wow", girlbacktouch);
+        swellHeart();
+        StartRoutine(nameof(gameFailed));
     }
 
     void swellHeart()
@@ -343,7 +343,7 @@ public class level9Handler : LevelHandler
             if (buldgood.Alive())
             {
                 show(buldgood);
-                buldgood!.SetActive(!buldgood.ActiveSelf);
+                buldgood.SetActive(!buldgood.ActiveSelf);
             }
             nBlink++;
             if (nBlink == Blinks) burst();
@@ -355,7 +355,7 @@ public class level9Handler : LevelHandler
         buldgood?.SetActive(false);
         if (bulbBad.Alive())
         {
-            bulbBad!.SetActive(true);
+            bulbBad.SetActive(true);
             if (bulbBad.GetComponent<Rigidbody2D>() is { } rb) rb.BodyType = RigidbodyType2D.Dynamic;
             explode(bulbBad.GetComponent<Collider2D>());
         }
@@ -367,7 +367,7 @@ public class level9Handler : LevelHandler
             hide(girlback);
             show(girlangryback);
             show(angrymark);
-            StartRoutine("gameFailed");
+            StartRoutine(nameof(gameFailed));
             Sound.playSfx("angrydoubt", girlangryback);
         });
     }

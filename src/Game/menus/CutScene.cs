@@ -37,7 +37,7 @@ public sealed class CutScene : ComicScene
             After(2f, () =>
             {
                 ringBell();
-                StartRoutine("step2");
+                StartRoutine(nameof(step2));
             });
         });
     }
@@ -63,7 +63,7 @@ public sealed class CutScene : ComicScene
         After(1f, () =>
         {
             showBubble();
-            StartRoutine("step3");
+            StartRoutine(nameof(step3));
         });
     }
 
@@ -76,7 +76,7 @@ public sealed class CutScene : ComicScene
         {
             GameManager.getInstance().playSfx("erman");
             showBubble();
-            StartRoutine("step4");
+            StartRoutine(nameof(step4));
         });
     }
 
@@ -89,7 +89,7 @@ public sealed class CutScene : ComicScene
         After(1f, () =>
         {
             showBubble();
-            StartRoutine("step5");
+            StartRoutine(nameof(step5));
         });
     }
 
@@ -125,7 +125,7 @@ public sealed class CutScene : ComicScene
         After(2f, () =>
         {
             ShowBubble(pic, "bubble1");
-            StartRoutine("tutorial");
+            StartRoutine(nameof(tutorial));
         });
     }
 }

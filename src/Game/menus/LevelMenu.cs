@@ -243,8 +243,8 @@ public sealed class LevelMenu : Component
             }
         }
         else returnPage();
-        StopRoutine("swiped");
-        StartRoutine("swiped");
+        StopRoutine(nameof(swiped));
+        StartRoutine(nameof(swiped));
     }
 
     void TurnRight()

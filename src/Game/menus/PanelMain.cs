@@ -49,7 +49,7 @@ public sealed class PanelMain : Component
                 gm.playSfx("click");
                 // A fade already running means the first tap is on its way; a second one changes nothing.
                 if (fadeIn(StoredValues.GetInt(Runtime, Keys.StartCutPlayed) == 1 ? "LevelMenu" : "startCutScene"))
-                    HostCalls.ShowBaiAD();
+                    HostCalls.For(Runtime).ShowBaiAD();
                 break;
             case "btnShop":
                 gm.playSfx("click");

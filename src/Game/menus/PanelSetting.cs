@@ -134,7 +134,7 @@ public sealed class PanelSetting : Component
         SceneLookup.SetText(SceneLookup.Under(header, "Text 2"), title);
         foreach (var key in new[] { "settingMusic", "settingSfx", "settingVolume", "settingLanguage", "settingAbout" })
             SceneLookup.SetText(Named(key), Localization.Get(key));
-        if (panelMain.Alive()) panelMain!.initView();
+        if (panelMain.Alive()) panelMain.initView();
     }
 
     SceneObject? Named(string name) => SceneLookup.Under(Owner, name) ?? Runtime.Find(name);

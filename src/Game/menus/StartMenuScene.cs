@@ -28,7 +28,7 @@ public sealed class StartMenuScene : Component
         BindByName();
         Show(girlsitside, false);
         DrawWait();
-        StartRoutine("startPlay");
+        StartRoutine(nameof(startPlay));
     }
 
     void BindByName()
@@ -58,7 +58,7 @@ public sealed class StartMenuScene : Component
         PlaceAt(pose, girlwalk);
         Show(pose, true);
         DrawWait();
-        StartRoutine("leaveStand");
+        StartRoutine(nameof(leaveStand));
     }
 
     IEnumerator leaveStand()
@@ -82,7 +82,7 @@ public sealed class StartMenuScene : Component
                 Show(girlsitside, false);
                 Show(girlsitfront, true);
                 DrawWait();
-                StartRoutine("startPlay");
+                StartRoutine(nameof(startPlay));
             }, 1f));
         });
     }

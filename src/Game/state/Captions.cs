@@ -158,7 +158,7 @@ public sealed class Captions : Component
 
     // A source that was stopped, or reused for another sound, ends its caption.
     static bool Sounding(Shown s, float now) => s.Source.Alive()
-        ? s.Source!.IsPlaying && s.Source.Generation == s.Generation
+        ? s.Source.IsPlaying && s.Source.Generation == s.Generation
         : now < s.Until;
 
     void Layout()
@@ -208,7 +208,7 @@ public sealed class Captions : Component
             barSought = true;
             bar = Runtime.Find("items")?.GetComponent<UIItemBar>()?.Owner.GetComponent<RectTransform>();
         }
-        if (!bar.Alive() || !bar!.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
+        if (!bar.Alive() || !bar.Owner.ActiveInHierarchy || bar.Canvas is not { } barCanvas) return Margin;
         var screenSize = Runtime.Input.ScreenSize;
         float top = canvas.ScreenToCanvas(barCanvas.CanvasToScreen(new Vector2(0, bar.CanvasRect.YMax), screenSize), screenSize).Y;
         return Math.Clamp(top + 6, Margin, canvas.ReferenceResolution.Y / 3);
@@ -218,7 +218,7 @@ public sealed class Captions : Component
     Vector2? Over(SceneObject? speaker, Canvas canvas)
     {
         if (!speaker.Alive() || Camera.Main(Runtime) is not { } cam) return null;
-        var p = speaker!.Transform.Position;
+        var p = speaker.Transform.Position;
         if (speaker.GetComponent<Renderer>() is { Sprite: not null } r) p = new Vector3(r.Bounds.Center.X, r.Bounds.YMax, p.Z);
         var screenSize = Runtime.Input.ScreenSize;
         return canvas.ScreenToCanvas(cam.WorldToScreen(p, screenSize), screenSize);

@@ -1,15 +1,28 @@
 using System.Globalization;
+using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game;
 
 /// <summary>
 /// The device's language as the game sees it: the process culture, unless the command line
-/// names one (the desktop has no phone setting to read).
+/// names one (the desktop has no phone setting to read). The choice belongs to the current runtime.
 /// </summary>
 public static class DeviceLanguage
 {
+    sealed class Choice
+    {
+        public string? Name;
+    }
+
     /// <summary>A culture name such as "zh-CN" or "en-GB"; null means the process's UI culture.</summary>
-    public static string? Override { get; set; }
+    public static string? Override
+    {
+        get => Runtime.Current?.Service<Choice>().Name;
+        set => Set(GameState.Runtime, value);
+    }
+
+    /// <summary>Names the device language of <paramref name="rt"/> (null: the process's UI culture).</summary>
+    public static void Set(Runtime rt, string? culture) => rt.Service<Choice>().Name = culture;
 
     public static string Current => Override ?? CultureInfo.CurrentUICulture.Name;
 

@@ -3,13 +3,11 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game;
 
 /// <summary>
-/// The one process-wide record of the game: progress, coins, the switches, and the flags of the
-/// level being played. Single values are copied to and from the stored settings by their owners.
+/// The record of the game: progress, coins, the switches, and the flags of the level being played,
+/// one per runtime. Single values are copied to and from the stored settings by their owners.
 /// </summary>
 public sealed class GameData
 {
-    static GameData? instance;
-
     /// <summary>The number of the last level; levels are numbered 0 to 20.</summary>
     public const int totalLevel = 20;
 
@@ -29,10 +27,7 @@ public sealed class GameData
     /// <summary>Never set by the game; <c>btnAction</c> broadcasts to it when something does.</summary>
     public SceneObject? maing;
 
-    public static GameData getInstance() => instance ??= new GameData();
-
-    /// <summary>Forgets the process-wide state (tests start each case fresh).</summary>
-    internal static void ResetProcessState() => instance = null;
+    public static GameData getInstance() => GameState.Of<GameData>();
 
     /// <summary>Starts a fresh play of a level; progress, coins and stars stay.</summary>
     public void resetData()

@@ -3,15 +3,15 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game;
 
 /// <summary>
-/// The process-wide service object: music and effects by name, the volume, the stored progress
+/// The service object of a runtime: music and effects by name, the volume, the stored progress
 /// loaded into the game record, the reward of a rewarded advertisement and the leaderboard.
 /// </summary>
 public sealed class GameManager
 {
-    public static GameManager? instance;
+    readonly Runtime runtime;
+    bool started;
 
-    /// <summary>The platform behind sign-in and the leaderboard; none means sign-in never succeeds.</summary>
-    public static ISocialPlatform? Social { get; set; }
+    GameManager(Runtime runtime) => this.runtime = runtime;
 
     public float volume_ = 1f;
     public SceneObject? music;
@@ -24,43 +24,39 @@ public sealed class GameManager
 
     public static GameManager getInstance()
     {
-        if (instance == null || !ReferenceEquals(instance.runtime, Runtime.Current))
+        var m = GameState.Runtime.Service(static rt => new GameManager(rt));
+        // Held before it starts: reading the progress may ask for the manager again.
+        if (!m.started)
         {
-            instance = new GameManager { runtime = Runtime.Current };
-            instance.init();
+            m.started = true;
+            m.init();
         }
-        return instance;
+        return m;
     }
 
-    Runtime? runtime;
-
-    internal static void ResetProcessState() => instance = null;
+    ISocialPlatform? Social => HostCalls.For(runtime).Social;
 
     /// <summary>Reads the stored progress and options again; the menus call it each time they start.</summary>
     public void init()
     {
         var data = GameData.getInstance();
         data.resetData();
-        var rt = Runtime.Current;
-        music = rt?.Find("music");
-        if (rt != null)
-        {
-            volume_ = StoredValues.GetVolume(rt);
-            data.levelPassed = StoredValues.GetInt(rt, Keys.levelPassed);
-            data.lvStar.Clear();
-            for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(StoredValues.GetInt(rt, Keys.levelStar(n)));
-            data.isSoundOn = StoredValues.GetInt(rt, Keys.sound);
-            data.isSfxOn = StoredValues.GetInt(rt, Keys.sfx);
-        }
+        var rt = runtime;
+        music = rt.Find("music");
+        volume_ = StoredValues.GetVolume(rt);
+        data.levelPassed = StoredValues.GetInt(rt, Keys.levelPassed);
+        data.lvStar.Clear();
+        for (int n = 0; n <= GameData.totalLevel; n++) data.lvStar.Add(StoredValues.GetInt(rt, Keys.levelStar(n)));
+        data.isSoundOn = StoredValues.GetInt(rt, Keys.sound);
+        data.isSfxOn = StoredValues.GetInt(rt, Keys.sfx);
         initGameCenter();
     }
 
-    musicScript? Player => music.Alive() ? music!.GetComponent<musicScript>() : null;
+    musicScript? Player => music.Alive() ? music.GetComponent<musicScript>() : null;
 
     AudioClip? Clip(string name)
     {
-        var rt = Runtime.Current;
-        if (rt == null) return null;
+        var rt = runtime;
         var clip = AudioClips.For(rt.Assets).TryLoad("sound\\" + name);
         if (clip == null) rt.Log.Once(LogLevel.Warning, "nosound:" + name, $"No sound named '{name}'");
         return clip;
@@ -73,7 +69,7 @@ public sealed class GameManager
         if (!music.Alive()) return;
         var clip = Clip(str);
         if (GameData.getInstance().isSoundOn != 0) return;
-        if (bgMusic.Alive()) bgMusic!.Stop();
+        if (bgMusic.Alive()) bgMusic.Stop();
         var src = Player?.PlayAudioClip(clip, true);
         if (src == null) return;
         src.Volume = volume_;
@@ -112,7 +108,7 @@ public sealed class GameManager
     public void stopBGMusic()
     {
         if (!bgMusic.Alive()) return;
-        bgMusic!.Stop();
+        bgMusic.Stop();
         musicName = "";
     }
 
@@ -127,7 +123,7 @@ public sealed class GameManager
     public void stopMusic(string musicName = "")
     {
         if (!music.Alive()) return;
-        var sources = music!.GetComponentsInChildren<AudioSource>(true);
+        var sources = music.GetComponentsInChildren<AudioSource>(true);
         if (musicName.Length == 0)
         {
             if (sources.Count > 0) sources[0].Stop();
@@ -142,7 +138,7 @@ public sealed class GameManager
             if (sfxdic.ContainsKey(musicName)) sfxdic[musicName] = 0;
             if (musicName == "walk" && cWalk.Alive())
             {
-                cWalk!.Stop();
+                cWalk.Stop();
                 cWalk = null;
             }
             return;
@@ -153,17 +149,16 @@ public sealed class GameManager
     public void changeVolume(float tvalue)
     {
         foreach (var s in currentSFX) if (s.Alive()) s.Volume = tvalue;
-        if (bgMusic.Alive()) bgMusic!.Volume = tvalue;
+        if (bgMusic.Alive()) bgMusic.Volume = tvalue;
         volume_ = tvalue;
     }
 
-    public void ShowRewardedAd() => HostCalls.ShowRewardedAd();
+    public void ShowRewardedAd() => HostCalls.For(runtime).ShowRewardedAd();
 
     /// <summary>The host's answer to a rewarded advertisement: "1" opens one more tip of the current level.</summary>
     public void CompleteMethod(string index)
     {
-        var rt = Runtime.Current;
-        if (rt == null) return;
+        var rt = runtime;
         var panel = rt.Find("PanelTips");
         if (index == "1")
         {
@@ -177,7 +172,7 @@ public sealed class GameManager
     public void initGameCenter()
     {
         try { Social?.Authenticate(HandleAuthenticated); }
-        catch (Exception e) { Runtime.Current?.Log.Warning($"Sign-in failed: {e.Message}"); }
+        catch (Exception e) { runtime.Log.Warning($"Sign-in failed: {e.Message}"); }
     }
 
     void HandleAuthenticated(bool success)
@@ -196,7 +191,7 @@ public sealed class GameManager
 
     public void ShowLeaderboard()
     {
-        Runtime.Current?.Log.Debug("showLeaderboard");
+        runtime.Log.Debug("showLeaderboard");
         if (isAuthored) Social?.ShowLeaderboard();
     }
 }

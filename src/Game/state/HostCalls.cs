@@ -1,3 +1,5 @@
+using SweetTrouble.Engine;
+
 namespace SweetTrouble.Game;
 
 /// <summary>
@@ -9,24 +11,35 @@ public interface IGameHost
     void Call(string method, params string[] args);
 }
 
-/// <summary>The game's calls into its host; with no host they do nothing.</summary>
-public static class HostCalls
+/// <summary>The game's calls into the application around it, one set per runtime; with no host they do nothing.</summary>
+public sealed class HostCalls
 {
+    readonly Runtime runtime;
+
+    HostCalls(Runtime runtime) => this.runtime = runtime;
+
+    public static HostCalls getInstance() => For(GameState.Runtime);
+
+    public static HostCalls For(Runtime rt) => rt.Service(static r => new HostCalls(r));
+
     /// <summary>The host of this run; null when the game runs without one (headless, tests).</summary>
-    public static IGameHost? Host { get; set; }
+    public IGameHost? Host { get; set; }
+
+    /// <summary>The platform behind sign-in and the leaderboard; none means sign-in never succeeds.</summary>
+    public ISocialPlatform? Social { get; set; }
 
     /// <summary>Every call made, newest last, for the test scene and scripts.</summary>
-    public static List<string> Recent { get; } = new();
+    public List<string> Recent { get; } = new();
 
-    public static void ShowBaiAD() => Call("ShowBaiAD");
+    public void ShowBaiAD() => Call("ShowBaiAD");
 
-    public static void ShowRewardedAd() => Call("ShowRewardedAd", "1");
+    public void ShowRewardedAd() => Call("ShowRewardedAd", "1");
 
-    static void Call(string method, params string[] args)
+    void Call(string method, params string[] args)
     {
         Recent.Add(args.Length == 0 ? method : method + "(" + string.Join(",", args) + ")");
         if (Recent.Count > 50) Recent.RemoveAt(0);
         try { Host?.Call(method, args); }
-        catch (Exception e) { SweetTrouble.Engine.Runtime.Current?.Log.Warning($"Host call {method} failed: {e.Message}"); }
+        catch (Exception e) { runtime.Log.Warning($"Host call {method} failed: {e.Message}"); }
     }
 }

@@ -31,6 +31,6 @@ public sealed class TextLocalizer : Component
 
     protected override void OnDestroy()
     {
-        if (subscribedTo.Alive()) subscribedTo!.onLocalize -= Refresh;
+        if (subscribedTo.Alive()) subscribedTo.onLocalize -= Refresh;
     }
 }

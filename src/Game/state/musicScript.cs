@@ -7,31 +7,28 @@ namespace SweetTrouble.Game;
 /// Sits on the "music" object, which survives scene loads and carries every playing sound. It
 /// keeps the number of one-shot sources bounded and hands the back key to <see cref="BackKey"/>.
 /// </summary>
-public sealed class musicScript : Component
+public sealed class musicScript : Singleton<musicScript>
 {
-    public static musicScript? instance;
-
     /// <summary>Every one-shot source made here, oldest first.</summary>
     [RuntimeOnly] public List<AudioSource> asgroups = new();
 
-    protected override void Awake()
+    protected override void Duplicate()
     {
-        if (instance.Alive() && !ReferenceEquals(instance, this) && ReferenceEquals(instance!.Runtime, Runtime))
-        {
-            // Out of sight at once: the destroy only lands at the end of the frame, and the sound
-            // manager looks "music" up by name before that.
-            Owner.SetActive(false);
-            Runtime.Destroy(Owner);
-            return;
-        }
+        // Out of sight at once: the destroy only lands at the end of the frame, and the sound
+        // manager looks "music" up by name before that.
+        Owner.SetActive(false);
+        Runtime.Destroy(Owner);
+    }
+
+    protected override void Claimed()
+    {
         Runtime.KeepAcrossLoads(Owner);
         asgroups = new List<AudioSource>();
-        instance = this;
     }
 
     protected override void Start()
     {
-        if (ReferenceEquals(instance, this)) StartRoutine(recycle());
+        if (IsTheInstance) StartRoutine(recycle());
     }
 
     /// <summary>Starts <paramref name="clip"/>; a looping clip reuses the source that already has it.</summary>
@@ -79,10 +76,5 @@ public sealed class musicScript : Component
     protected override void Update()
     {
         if (Runtime.Input.GetKeyDown(Key.Escape)) BackKey.Press(Runtime);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 }

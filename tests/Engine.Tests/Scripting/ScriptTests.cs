@@ -308,25 +308,23 @@ public class ScriptDriverTests
     public void GameConditionsAndTheItemBarHookWorkThroughScripts()
     {
         var (rt, play, probe) = ScriptFixture.Room();
-        ScriptConditions.Register("touches", 1, (r, a) =>
+        rt.Scripting.Conditions.Register("touches", 1, (r, a) =>
         {
             int n = r.Find("room")!.GetComponent<InputProbe>()!.frames.Count(f => f.StartsWith("Began"));
             return new ConditionResult(n.ToString() == a[0], $"{n} touches");
         });
-        var old = ScriptDriver.ItemLocator;
-        try
-        {
-            ScriptDriver.ItemLocator = (r, item) => item == "remote" ? new Vector2(100, 680) : null;
-            play.RunSteps("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt");
-            Assert.Equal("Began 100,680", probe.frames[0]);
-            Assert.Equal("Ended 740,260", probe.frames[^1]);
-            var e = Assert.Throws<ScriptFailure>(() => play.Drop("vase", "sofa"));
-            Assert.Equal("drop vase on sofa: the item bar does not show 'vase'", e.Message);
-            e = Assert.Throws<ScriptFailure>(() => play.Expect("touches 3"));
-            Assert.Equal("expect touches 3: seen: 1 touches", e.Message);
-        }
-        finally { ScriptDriver.ItemLocator = old; }
-        _ = rt;
+        rt.Scripting.ItemLocator = (r, item) => item == "remote" ? new Vector2(100, 680) : null;
+        play.RunSteps("drop remote on sofa\nexpect touches 1\nexpect not touches 2", "s.txt");
+        Assert.Equal("Began 100,680", probe.frames[0]);
+        Assert.Equal("Ended 740,260", probe.frames[^1]);
+        var e = Assert.Throws<ScriptFailure>(() => play.Drop("vase", "sofa"));
+        Assert.Equal("drop vase on sofa: the item bar does not show 'vase'", e.Message);
+        e = Assert.Throws<ScriptFailure>(() => play.Expect("touches 3"));
+        Assert.Equal("expect touches 3: seen: 1 touches", e.Message);
+
+        // Words belong to their runtime: another one never learns them.
+        var (_, other, _) = ScriptFixture.Room();
+        Assert.Contains("unknown condition 'touches'", Assert.Throws<ScriptSyntaxException>(() => other.RunSteps("expect touches 1", "s.txt")).Message);
     }
 
     [Fact]
@@ -381,8 +379,8 @@ public class ScriptDriverTests
     [Fact]
     public void AThrowingConditionNeverHoldsEvenNegated()
     {
-        var (_, play, _) = ScriptFixture.Room();
-        ScriptConditions.Register("broken", 0, (_, _) => throw new InvalidOperationException("no level"));
+        var (rt, play, _) = ScriptFixture.Room();
+        rt.Scripting.Conditions.Register("broken", 0, (_, _) => throw new InvalidOperationException("no level"));
         Assert.False(play.Check("broken").Holds);
         var r = play.Check("not broken");
         Assert.False(r.Holds);

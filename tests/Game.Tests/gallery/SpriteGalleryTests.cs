@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class SpriteGalleryTests
 {
     [Fact]

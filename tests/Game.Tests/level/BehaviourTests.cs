@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class BehaviourTests
 {
     static GameData Data => GameData.getInstance();

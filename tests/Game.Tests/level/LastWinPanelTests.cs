@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>The win panel of the shared prefabs on the last level, and on a level whose next scene is missing.</summary>
-[Collection("process state")]
 public class LastWinPanelTests
 {
     static (Runtime rt, ScriptDriver play) Win(string level, Action<Runtime>? before = null)

@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class LevelControllerTests
 {
     [Theory]
@@ -90,7 +89,7 @@ public class LevelControllerTests
         Assert.True(f.Obj("PanelFail").ActiveSelf);
         Assert.False(f.Obj("PanelWin").ActiveSelf);
         Assert.Equal("Oh no", f.Find<Label>("failTitle").Text);
-        Assert.Equal(1, HostCalls.Recent.Count(c => c == "ShowBaiAD"));
+        Assert.Equal(1, HostCalls.getInstance().Recent.Count(c => c == "ShowBaiAD"));
         Assert.Equal(1, f.Find<musicScript>("music").asgroups.Count(s => s.Clip?.Name == "gamelose"));
 
         using var g = new LevelFixture("level4");
@@ -105,12 +104,11 @@ public class LevelControllerTests
     {
         using var f = new LevelFixture("level4");
         f.Play.Wait(1.1f);
-        HostCalls.Recent.Clear();
         var next = f.Obj("btnNext");
         f.Main.OnClick(next);
         f.Play.Wait(0.3f);
         f.Main.OnClick(next);
-        Assert.Equal(2, HostCalls.Recent.Count(c => c == "ShowBaiAD"));
+        Assert.Equal(2, HostCalls.getInstance().Recent.Count(c => c == "ShowBaiAD"));
         f.Play.Wait(0.8f);
         Assert.Equal("level5", f.Rt.Scenes.ActiveScene.Name);
     }
@@ -137,7 +135,6 @@ public class LevelControllerTests
     }
 }
 
-[Collection("process state")]
 public class MissingSceneTests
 {
     [Fact]

@@ -52,13 +52,10 @@ public sealed class LevelFixture : IDisposable
     /// <param name="settled">Wait out the opening fade, which covers the screen (and takes taps) for a second.</param>
     public LevelFixture(string scene = "level4", int marks = 3, Action<SceneObject, Runtime>? extra = null, bool settled = false)
     {
-        GameData.ResetProcessState();
-        GameManager.ResetProcessState();
-        HostCalls.Recent.Clear();
         Rt = new Runtime { Assets = Assets.Catalog };
         Rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         Rt.Components.RegisterAssembly(GameAssembly.Assembly);
-        GameSetup.RegisterScripting();
+        GameSetup.RegisterScripting(Rt);
         Rt.Scenes.Register(scene, rt => Build(rt, marks, extra));
         foreach (var other in new[] { "LevelMenu", "MainMenu", "level5" }) Rt.Scenes.Register(other, _ => { });
         Rt.Scenes.LoadNow(scene);

@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class LevelPrefabTests
 {
     public const string MinimalLevel = """
@@ -58,9 +57,27 @@ public class LevelPrefabTests
         play.Wait(1.1f);
         Assert.Equal("level5", rt.Scenes.ActiveScene.Name);
     }
+
+    // The dialog panel's art has its ribbon 14 to 84 pixels below the top of its 460: a title
+    // drawn lower runs off the ribbon onto the panel.
+    [Theory]
+    [InlineData("level4", "PanelPause/panel", "pauseTitle")]
+    [InlineData("MainMenu", "PanelSetting/bg", "Header")]
+    public void ADialogTitleSitsOnItsPanelsRibbon(string scene, string panelPath, string title)
+    {
+        var (rt, scenes) = RepoAssets.NewRuntime();
+        if (scene == "level4") scenes.SetFile("scenes/level4.yaml", MinimalLevel);
+        Assert.True(rt.Scenes.LoadNow(scene), rt.Scenes.LastError);
+        var panel = ScriptObjects.Find(rt, panelPath, includeInactive: true)!;
+        var label = SceneLookup.Under(panel, title)!;
+        float h = panel.GetComponent<RectTransform>()!.SizeDelta.Y;
+        float size = label.GetComponentInChildren<Label>(true)!.FontSize;
+        float y = label.Transform.LocalPosition.Y;
+        Assert.InRange(y + size / 2, 0, h / 2 - 14f / 460 * h);
+        Assert.InRange(y - size / 2, h / 2 - 84f / 460 * h, h / 2);
+    }
 }
 
-[Collection("process state")]
 public class TestAdsSceneTests
 {
     [Fact]
@@ -79,7 +96,6 @@ public class TestAdsSceneTests
     }
 }
 
-[Collection("process state")]
 public class LevelScenesTests
 {
     public static TheoryData<string> LevelScenes()

@@ -4,7 +4,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests.Level;
 
 /// <summary>A level played with nothing but a simulated game pad: the stick steers the finger, A taps and drags, the shoulders tilt.</summary>
-[Collection("process state")]
 public class PadPlaythroughTests
 {
     /// <summary>A player's thumbs on a pad: steers the pointer to things by the stick and presses buttons, a frame at a time.</summary>
@@ -88,7 +87,7 @@ public class PadPlaythroughTests
         play.Expect("items 1");
         play.Wait(0.3f); // the bar slides in
 
-        var slot = ScriptDriver.ItemLocator!(rt, "booklv12")!.Value;
+        var slot = rt.Scripting.ItemLocator!(rt, "booklv12")!.Value;
         pad.SteerTo(slot, "the book's slot");
         pad.Hold(PadButtons.A);
         pad.SteerTo("girllookside");

@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class PagesAndItemsTests
 {
     static GameData Data => GameData.getInstance();
@@ -177,7 +176,6 @@ public class PagesAndItemsTests
     }
 }
 
-[Collection("process state")]
 public class ItemBarDropTests
 {
     [Fact]
@@ -201,7 +199,6 @@ public class ItemBarDropTests
     }
 }
 
-[Collection("process state")]
 public class ConsumedDropTests
 {
     [Fact]

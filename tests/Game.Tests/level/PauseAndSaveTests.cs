@@ -14,7 +14,6 @@ public sealed class FullDiskStore : MemorySettingsStore
 }
 
 /// <summary>The pause panel, and a win whose save fails, in the real level scenes.</summary>
-[Collection("process state")]
 public class PauseAndSaveTests
 {
     static ScriptDriver Level(string scene, ISettingsStore? store = null)

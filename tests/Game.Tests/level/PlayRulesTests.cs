@@ -9,7 +9,6 @@ public sealed class ThrowingPart : Component
 }
 
 /// <summary>The rules random play checks, each broken once on a bare scene.</summary>
-[Collection("process state")]
 public class PlayRulesTests
 {
     [Theory]
@@ -24,7 +23,6 @@ public class PlayRulesTests
     [InlineData("", 40f, null)]
     public void EachRuleBreaksOnlyWhenItsLimitIsPassed(string setup, float seconds, string? fault)
     {
-        GameData.ResetProcessState();
         var rt = new Runtime { Log = { Console = null } };
         rt.Components.RegisterAssembly(typeof(ThrowingPart).Assembly);
         rt.Settings.SetInt(Keys.levelPassed, 30); // a damaged file's value is the reader's business

@@ -4,7 +4,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests.Level;
 
 /// <summary>Hand-written walks recorded as the player's play, and the recordings replayed to the same end.</summary>
-[Collection("process state")]
 public class RecordReplayTests
 {
     static readonly string Scripts = Path.Combine(Path.GetDirectoryName(RepoAssets.Root)!, "tests", "scripts");

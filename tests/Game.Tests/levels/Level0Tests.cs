@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>The tutorial played from its scene file with real taps, drags and drops.</summary>
-[Collection("process state")]
 public class Level0Tests
 {
     const float Page1X = 17.78f;

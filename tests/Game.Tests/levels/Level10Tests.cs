@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The ghost at the window played through real presses, holds and drags on the real scene.</summary>
-[Collection("process state")]
 public class Level10Tests
 {
     const string Chair = "wait 1.1\ndrag chair to windowClosed";

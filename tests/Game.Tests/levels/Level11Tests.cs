@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The spiders played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level11Tests
 {
     // The round tree pushed aside and the spray taken from behind it.

@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The book on the high shelf, played through real taps, drops and tilts on the real scene.</summary>
-[Collection("process state")]
 public class Level12Tests
 {
     static (Runtime Rt, ScriptDriver Play, level12Handler Level) Start()

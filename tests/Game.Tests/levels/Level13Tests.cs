@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The memory shelves played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level13Tests
 {
     const float Walk = level13Handler.WalkSeconds, Look = level13Handler.LookSeconds;

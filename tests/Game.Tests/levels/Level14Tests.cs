@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The cold played through real taps, drags and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level14Tests
 {
     // The warm clothes taken down and the hot-water bag ready in the bar; the window still open.

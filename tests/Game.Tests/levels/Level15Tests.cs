@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The window poles played through real taps, drops and shakes on the real scene.</summary>
-[Collection("process state")]
 public class Level15Tests
 {
     static readonly int[] LoosePoles = { 0, 1, 2, 4 };

@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The mosquito and the clock played through real taps and shakes on the real scene.</summary>
-[Collection("process state")]
 public class Level16Tests
 {
     // From the swat: a second for the blindfold, then the closing second and the win panel's second.

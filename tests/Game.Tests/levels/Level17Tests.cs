@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The knock at the door, played through real taps on the real scene.</summary>
-[Collection("process state")]
 public class Level17Tests
 {
     // The door opens 7.4 s into the level; the opening fade has taken 1.1 s of that.

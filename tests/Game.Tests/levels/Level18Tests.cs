@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The fire puzzle played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level18Tests
 {
     // The girl sent away once her fire has flared and the extinguisher taken from its hook.

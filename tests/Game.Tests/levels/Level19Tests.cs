@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The trembling room, played through real taps on the real scene.</summary>
-[Collection("process state")]
 public class Level19Tests
 {
     static (Runtime Rt, ScriptDriver Play, level19Handler Level) Start()

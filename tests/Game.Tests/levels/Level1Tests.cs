@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>The wish-bubble level played through the real scene file with pointer events.</summary>
-[Collection("process state")]
 public class Level1Tests
 {
     const float Frame = ScriptDriver.FrameSeconds;
@@ -54,8 +53,8 @@ public class Level1Tests
         /// <summary>Seconds from <paramref name="since"/> until the level controller is asked to end the level (it calls the host at once).</summary>
         public float SecondsUntilTheControllerIsCalled(float since, float timeout = 3)
         {
-            for (int i = 0; i < timeout / Frame && !HostCalls.Recent.Contains("ShowBaiAD"); i++) Play.Frames(1);
-            Assert.Contains("ShowBaiAD", HostCalls.Recent);
+            for (int i = 0; i < timeout / Frame && !HostCalls.getInstance().Recent.Contains("ShowBaiAD"); i++) Play.Frames(1);
+            Assert.Contains("ShowBaiAD", HostCalls.getInstance().Recent);
             return Now - since;
         }
 

@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The dream, played through real taps, arrows and shakes on the real scene.</summary>
-[Collection("process state")]
 public class Level20Tests
 {
     static readonly string[] KindCaptions = ["Come with me...", "This way~ it's all right.", "Walk with me a little?"];

@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The dreaming cat played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level2Tests
 {
     // The drawer opened and the player taken while the cat dreams.

@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The hungry bird played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level3Tests
 {
     // Five shakes drop the key; it lands on the grass and is picked.

@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>Nothing on TV, played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level4Tests
 {
     // The sofa pushed aside and the screwdriver behind it taken.

@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The calendar kitchen played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level5Tests
 {
     // The scene object of each food, food 1 first; the first four wait in the fridge.

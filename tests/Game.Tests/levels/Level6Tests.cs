@@ -5,7 +5,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The phone call played through real taps, drags and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level6Tests
 {
     // The talking spot, the spot beside the cross mark and the front door, as the scene places them.

@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The wet floor played through real taps and mop strokes on the real scene.</summary>
-[Collection("process state")]
 public class Level7Tests
 {
     const float Frame = ScriptDriver.FrameSeconds;
@@ -44,7 +43,7 @@ public class Level7Tests
             Play.Wait(0.3f); // the bar slides in
         }
 
-        Vector2 Slot() => ScriptDriver.ItemLocator!(Rt, "mop") ?? throw new InvalidOperationException("the bar does not show the mop");
+        Vector2 Slot() => Rt.Scripting.ItemLocator!(Rt, "mop") ?? throw new InvalidOperationException("the bar does not show the mop");
 
         void MoveTo(Vector2 from, Vector2 to)
         {

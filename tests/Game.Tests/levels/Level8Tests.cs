@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The toilet door played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level8Tests
 {
     const float Frame = 1f / 60;

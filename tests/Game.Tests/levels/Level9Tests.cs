@@ -6,7 +6,6 @@ using static SweetTrouble.Game.Tests.Levels.LevelSounds;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>The broken light played through real taps and drops on the real scene.</summary>
-[Collection("process state")]
 public class Level9Tests
 {
     // The hair taken from the portrait on page 1; back on page 0, 1.7 s in.

@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests.Levels;
 
 /// <summary>Captions over a real level: where the bottom line sits against the item bar.</summary>
-[Collection("process state")]
 public class LevelCaptionsTests
 {
     [Theory]

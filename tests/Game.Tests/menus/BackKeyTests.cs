@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class BackKeyTests
 {
     static void Back(ScriptDriver play) => play.Key(Key.Escape);

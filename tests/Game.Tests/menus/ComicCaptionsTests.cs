@@ -1,7 +1,6 @@
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>The comics draw their lines in their own bubbles; captions must not pile a second bubble on the picture.</summary>
-[Collection("process state")]
 public class ComicCaptionsTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class CutSceneTests
 {
     /// <summary>When each thing first happened, in seconds from the start of the comic.</summary>

@@ -92,7 +92,6 @@ public sealed class DialogLevel
     }
 }
 
-[Collection("process state")]
 public class DialogTests
 {
     static string T(string key) => Localization.Get(key);
@@ -137,7 +136,7 @@ public class DialogTests
         lv.Play.Click("btnTips");
         lv.Play.Wait(0.3f);
         lv.Play.Click(DialogLevel.Bar(0) + "/btnOpenTip");
-        Assert.Equal("ShowRewardedAd(1)", HostCalls.Recent[^1]);
+        Assert.Equal("ShowRewardedAd(1)", HostCalls.getInstance().Recent[^1]);
         Assert.Equal(0, lv.StoredTips); // asking changes nothing until the host answers
 
         lv.Answer("1");
@@ -357,10 +356,10 @@ public class DialogTests
         Assert.Equal(before + 4, music.GetComponents<AudioSource>().Count(s => s.Clip?.Name == "select"));
         Assert.Equal(10, lv.Coins);
         Assert.Equal(10, lv.StoredCoins);
-        Assert.DoesNotContain(HostCalls.Recent, c => c.StartsWith("ShowRewardedAd", StringComparison.Ordinal));
+        Assert.DoesNotContain(HostCalls.getInstance().Recent, c => c.StartsWith("ShowRewardedAd", StringComparison.Ordinal));
 
         lv.Play.Click(DialogLevel.ShopPanel + "watchAdsRow/btnWatchAds");
-        Assert.Equal("ShowRewardedAd(1)", HostCalls.Recent[^1]);
+        Assert.Equal("ShowRewardedAd(1)", HostCalls.getInstance().Recent[^1]);
         lv.Answer("1");
         Assert.Equal(1, lv.StoredTips);
         Assert.True(lv.Active(DialogLevel.Shop));

@@ -4,7 +4,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class EndCutSceneTests
 {
     [Fact]

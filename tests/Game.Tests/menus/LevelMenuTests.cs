@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class LevelMenuTests
 {
     static readonly string[] Levels = Enumerable.Range(1, 20).Select(n => "level" + n).Append("Level0").Append("MainMenu").Append("startCutScene").ToArray();

@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class MainMenuTests
 {
     [Fact]
@@ -17,7 +16,7 @@ public class MainMenuTests
         f.Play.Wait(1.2f);
         Assert.Equal("startCutScene", f.Scene);
         Assert.Equal(0, f.Store.GetInt(Keys.StartCutPlayed, 0));
-        Assert.Contains("ShowBaiAD", HostCalls.Recent);
+        Assert.Contains("ShowBaiAD", HostCalls.getInstance().Recent);
 
         f.Play.Wait(22f);
         Assert.Equal("Level0", f.Scene);
@@ -39,7 +38,7 @@ public class MainMenuTests
         f.Play.Click("btnStart");
         f.Play.Wait(2.5f);
         Assert.Equal(new[] { "MainMenu", "LevelMenu" }, f.Loads);
-        Assert.Single(HostCalls.Recent, c => c == "ShowBaiAD");
+        Assert.Single(HostCalls.getInstance().Recent, c => c == "ShowBaiAD");
     }
 
     [Fact]

@@ -18,11 +18,8 @@ public sealed class MenuFixture
     /// <param name="stubs">Scenes to stand in for ones other developers build (a level, the tutorial).</param>
     public MenuFixture(Action<ISettingsStore>? stored = null, params string[] stubs)
     {
-        GameData.ResetProcessState();
-        GameManager.ResetProcessState();
-        HostCalls.Recent.Clear();
-        DeviceLanguage.Override = "en-US";
         Rt = new Runtime(new MemorySettingsStore(), new Log(), 7) { Assets = new AssetCatalog(AssetsDir) };
+        DeviceLanguage.Override = "en-US";
         Rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         Rt.Components.RegisterAssembly(GameAssembly.Assembly);
         YamlSceneSource.Install(Rt);
@@ -51,7 +48,7 @@ public sealed class MenuFixture
 
     /// <summary>Names of the one-shot sounds started so far, oldest first.</summary>
     public List<string> Effects =>
-        musicScript.instance?.asgroups.Where(s => s.Clip != null).Select(s => s.Clip!.Name).ToList() ?? new List<string>();
+        (musicScript.IsInstance ? musicScript.Instance : null)?.asgroups.Where(s => s.Clip != null).Select(s => s.Clip!.Name).ToList() ?? new List<string>();
 
     /// <summary>Loads a scene and lets its one-second fade-in finish.</summary>
     public MenuFixture Open(string scene, float settle = 1.1f)

@@ -3,7 +3,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class SettingsDialogTests
 {
     static MenuFixture OpenDialog(Action<ISettingsStore>? stored = null, string device = "en-US")

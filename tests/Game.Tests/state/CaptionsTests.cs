@@ -4,7 +4,6 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game.Tests;
 
 /// <summary>Captions of sounds played through the sound manager, on a small scene of their own.</summary>
-[Collection("process state")]
 public sealed class CaptionsTests : IDisposable
 {
     readonly TestAssets assets = new TestAssets()
@@ -18,12 +17,10 @@ public sealed class CaptionsTests : IDisposable
 
     public CaptionsTests()
     {
-        GameData.ResetProcessState();
-        GameManager.ResetProcessState();
         rt = new Runtime(new MemorySettingsStore()) { Assets = assets.Catalog };
         rt.Components.RegisterAssembly(typeof(Runtime).Assembly);
         rt.Components.RegisterAssembly(GameAssembly.Assembly);
-        GameSetup.RegisterScripting();
+        GameSetup.RegisterScripting(rt);
         rt.Scenes.Register("room", _ =>
         {
             var cam = new SceneObject(Camera.MainCameraName) { Tag = "MainCamera" };

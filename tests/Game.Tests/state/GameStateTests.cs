@@ -2,12 +2,10 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class GameStateTests
 {
     public sealed class Probe : Component { }
 
-    public GameStateTests() => GameData.ResetProcessState();
 
     [Fact]
     public void LanguageFileFollowsItsFormat()
@@ -133,7 +131,6 @@ public class GameStateTests
     }
 }
 
-[Collection("process state")]
 public class TextLocalizerTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using SweetTrouble.Engine;
 
 namespace SweetTrouble.Game.Tests;
 
-[Collection("process state")]
 public class SoundManagerTests : IDisposable
 {
     readonly TestAssets assets = new TestAssets().Sound("bgmusic1").Sound("bgtense").Sound("ding").Sound("walk");
@@ -11,8 +10,6 @@ public class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        GameData.ResetProcessState();
-        GameManager.ResetProcessState();
         rt = new Runtime { Assets = assets.Catalog };
         rt.Scenes.Register("level4", _ => { });
         rt.Scenes.Register("LevelMenu", _ => { });

@@ -1,0 +1,31 @@
+using SweetTrouble.Game;
+
+namespace SweetTrouble;
+
+/// <summary>
+/// <c>--check</c>: reads every scene and prefab and holds their wired calls against the code, so a
+/// scene author sees a broken binding without playing the level. Exit codes: 0 clean (one summary
+/// line), 1 a fault (each with its file and line), 2 no assets folder.
+/// </summary>
+public static class CheckHost
+{
+    public static int Run(Options options, TextWriter output, TextWriter errors)
+    {
+        string? assets;
+        try { assets = Bootstrap.FindAssets(options); }
+        catch (BootstrapException e)
+        {
+            errors.WriteLine(e.Message);
+            return 2;
+        }
+        if (assets == null)
+        {
+            errors.WriteLine("no assets folder found next to the game or above the working folder; use --assets DIR");
+            return 2;
+        }
+        var result = SceneCheck.Run(assets);
+        foreach (var f in result.Faults) output.WriteLine(f);
+        output.WriteLine(result.Summary);
+        return result.Faults.Count == 0 ? 0 : 1;
+    }
+}
