@@ -23,6 +23,9 @@ public sealed class FileSettingsStore : MemorySettingsStore
     }
 
     public string FilePath { get; }
+
+    /// <inheritdoc />
+    public override string? SavesWithheld => leftUnread ? $"the settings file {FilePath} could not be read" : null;
     string BackupPath => FilePath + ".bak";
     string TempPath => FilePath + ".tmp";
 

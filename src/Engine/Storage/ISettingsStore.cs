@@ -19,4 +19,10 @@ public interface ISettingsStore
     /// <summary>Whether something changed since the last save.</summary>
     bool IsDirty { get; }
     void Save();
+
+    /// <summary>
+    /// Why saves are held back on purpose (a settings file that could not be read is never saved
+    /// over), or null while they go to the store as usual.
+    /// </summary>
+    string? SavesWithheld => null;
 }

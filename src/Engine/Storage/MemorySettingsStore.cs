@@ -6,6 +6,10 @@ public class MemorySettingsStore : ISettingsStore
     protected SettingsData data = new();
 
     public bool IsDirty { get; protected set; }
+
+    /// <inheritdoc />
+    public virtual string? SavesWithheld => null;
+
     public int SaveCount { get; private set; }
 
     public int GetInt(string key, int defaultValue = 0) => data.Ints.TryGetValue(key, out var v) ? v : defaultValue;

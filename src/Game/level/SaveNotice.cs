@@ -3,8 +3,9 @@ using SweetTrouble.Engine;
 namespace SweetTrouble.Game;
 
 /// <summary>
-/// Shows <see cref="notice"/> while the stored progress cannot be saved (a full or read-only
-/// disk): the log alone would leave the player believing the win was kept. It goes once a save works.
+/// Shows <see cref="notice"/> while the stored progress is not being saved: a full or read-only disk,
+/// or a settings file that could not be read and so is not saved over. The log alone would leave the
+/// player believing the win was kept. It goes once a save works.
 /// </summary>
 public sealed class SaveNotice : Component
 {
@@ -12,7 +13,15 @@ public sealed class SaveNotice : Component
 
     protected override void Update()
     {
-        bool failing = Runtime.SaveFault != null;
-        if (notice.Alive() && notice.ActiveSelf != failing) notice.SetActive(failing);
+        string? key = Runtime.SaveFault != null ? "saveFailed" : Runtime.Settings.SavesWithheld != null ? "saveWithheld" : null;
+        if (!notice.Alive()) return;
+        var text = notice.GetComponentInChildren<TextLocalizer>(includeInactive: true);
+        if (key != null && text != null && text.key != key)
+        {
+            text.key = key;
+            // The localizer fills its label when it is enabled: a notice already up shows the new words at once.
+            if (notice.ActiveSelf) notice.SetActive(false);
+        }
+        if (notice.ActiveSelf != (key != null)) notice.SetActive(key != null);
     }
 }

@@ -18,16 +18,16 @@ public sealed class PanelAskTip : PaidQuestion
     /// <summary>Asks whether to pay for the solution, or hands over to the not-enough dialog or the free display.</summary>
     public void showMe()
     {
-        if (Open("tiptitle", "askTipTitle", "tipcosttip", "askTipHit"))
+        // Bought earlier in this play, the solution is the player's whatever the coins say now:
+        // asking for it again must not send them to the shop.
+        if (Data.cLvShowedTip)
         {
-            if (!Data.cLvShowedTip) DialogMove.Slide(panel?.Owner, DialogMove.Shown, "OnShowCompleted", Owner);
-            else
-            {
-                DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
-                Paid();
-                Owner.SetActive(false);
-            }
+            DialogMove.Slide(panel?.Owner, Hidden, "OnHideCompleted", Owner);
+            Paid();
+            Owner.SetActive(false);
         }
+        else if (Open("tiptitle", "askTipTitle", "tipcosttip", "askTipHit"))
+            DialogMove.Slide(panel?.Owner, DialogMove.Shown, "OnShowCompleted", Owner);
         Data.lockGame(true, true);
     }
 

@@ -64,4 +64,21 @@ public class PauseAndSaveTests
         Assert.False(store.IsDirty);
         play.Expect("inactive saveNotice");
     }
+
+    [Fact]
+    public void ASettingsFileThatCannotBeReadIsNotSavedOverAndTheLevelSaysSo()
+    {
+        var dir = Directory.CreateTempSubdirectory("unread-settings").FullName;
+        try
+        {
+            // Reading this link fails with an I/O error, as a bad sector or a lost mount would.
+            var path = Path.Combine(dir, "settings.json");
+            File.CreateSymbolicLink(path, "/proc/self/mem");
+            var play = Level("level3", new FileSettingsStore(path, new Log()));
+            play.Expect("active saveNotice");
+            Assert.Equal(Localization.Get("saveWithheld"), SceneLookup.LabelOf(play.Runtime.Find("saveNotice"))!.Text);
+            Assert.Equal("/proc/self/mem", new FileInfo(path).LinkTarget);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -213,9 +213,10 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData(45, 25, false)] // enough left: the solution again, free
-    [InlineData(39, 19, true)]  // 19 left: not enough, even though it was bought in this play
-    public void AskingAgainAfterBuyingShowsTheSolutionFreeUnlessTheCoinsRanShort(int start, int left, bool notEnough)
+    [InlineData(45, 25)] // enough left for another purchase
+    [InlineData(39, 19)] // too few for another purchase: what was bought is still theirs
+    [InlineData(20, 0)]
+    public void AskingAgainAfterBuyingShowsTheSolutionFreeWhateverTheCoinsLeft(int start, int left)
     {
         var lv = new DialogLevel(coins: start);
         lv.AskForSolution();
@@ -228,8 +229,8 @@ public class DialogTests
 
         lv.AskForSolution();
         Assert.False(lv.Active(DialogLevel.AskTip)); // the question itself never shows again
-        Assert.Equal(!notEnough, lv.Active(DialogLevel.Display));
-        Assert.Equal(notEnough, lv.Active(DialogLevel.NotEnough));
+        Assert.True(lv.Active(DialogLevel.Display));
+        Assert.False(lv.Active(DialogLevel.NotEnough));
         Assert.Equal(left, lv.Coins);
         Assert.Equal(left, lv.StoredCoins);
         Assert.True(lv.Locked);
