@@ -28,8 +28,9 @@ static class SoundBench
             var c = single.Load(n);
             sw.Stop();
             sum += sw.Elapsed.TotalSeconds;
-            float peak = c.Samples.Length == 0 ? 0 : c.Samples.Max(MathF.Abs);
-            double rms = Math.Sqrt(c.Samples.Average(s => (double)s * s));
+            var samples = c.ToFloats();
+            float peak = samples.Length == 0 ? 0 : samples.Max(MathF.Abs);
+            double rms = Math.Sqrt(samples.Average(s => (double)s * s));
             Console.WriteLine($"{n,-14} {c.Origin,-6} {c.Length,6:0.00} s  peak {peak:0.00}  rms {rms:0.000}  {sw.Elapsed.TotalMilliseconds,7:0.0} ms");
             if (wavDir != null)
             {

@@ -97,6 +97,29 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void A_scene_change_lets_go_of_the_pictures_the_new_scene_does_not_draw_and_a_return_draws_them_again()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("bare", _ => { });
+        f.Runtime.Scenes.LoadNow("fixture");
+        var (held, left, back) = WindowRun.With(f.Runtime, w =>
+        {
+            using (WindowRun.Frames(w, 2)) { }
+            var h = (w.Art.Count, w.Art.ParsedCount);
+            f.Runtime.Scenes.Load("bare");
+            using (WindowRun.Frames(w, 3)) { }
+            var l = (w.Art.Count, w.Art.ParsedCount);
+            f.Runtime.Scenes.Load("fixture");
+            return (h, l, WindowRun.Frames(w, 3));
+        });
+        using var _ = back;
+        Assert.True(held.Count > 0 && held.ParsedCount > 0, $"the fixture's pictures: {held}");
+        Assert.Equal((0, 0), left);
+        var (rx, ry) = Screen(Fixture.RedAt);
+        Assert.True(Pixels.Near(back.GetPixel(rx, ry), new Color(1, 0, 0)), "red sprite after the return: " + Pixels.Describe(back.GetPixel(rx, ry)));
+    }
+
+    [WindowFact]
     public void The_motion_hint_shows_while_the_scene_asks_for_it_and_goes_with_the_scene()
     {
         using var f = new Fixture();

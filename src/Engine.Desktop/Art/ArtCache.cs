@@ -162,8 +162,9 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// Frees every texture not drawn since frame <paramref name="sinceFrame"/>. Parsed pictures stay:
-    /// they are small next to their textures and parsing is most of the cost of a revisit.
+    /// Frees every texture not drawn since frame <paramref name="sinceFrame"/>, and the parsed
+    /// pictures no texture is left of: over a tour of every scene they add up to more than the
+    /// textures of any one scene. Pictures workers are still drawing stay until a later call.
     /// </summary>
     public void FreeUnused(int sinceFrame)
     {
@@ -172,7 +173,17 @@ public sealed class ArtCache : IDisposable
             Raylib.UnloadTexture(entries[k].Texture);
             entries.Remove(k);
         }
+        if (Busy) return;
+        var shown = entries.Keys.Select(k => k.key).ToHashSet(StringComparer.Ordinal);
+        foreach (var (path, art) in parsed)
+        {
+            if (shown.Contains(path) || !parsed.TryRemove(path, out _)) continue;
+            if (art.IsValueCreated) art.Value?.Dispose();
+        }
     }
+
+    /// <summary>How many pictures are held parsed (tests look at it).</summary>
+    internal int ParsedCount => parsed.Count;
 
     public int Frame => frame;
 

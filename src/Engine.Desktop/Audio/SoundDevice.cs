@@ -50,7 +50,7 @@ public sealed unsafe class SoundDevice : IDisposable
         var system = runtime.FindSystem<AudioSystem>();
         if (system == null) return;
         foreach (var e in system.Events)
-            if (e.Change == AudioChange.Removed && voices.Remove(e.Source, out var dead)) Unload(dead);
+            if (e.Change == AudioChange.Removed && voices.Remove(e.Source, out var dead)) Drop(dead);
 
         foreach (var s in system.Sources)
         {
@@ -62,8 +62,8 @@ public sealed unsafe class SoundDevice : IDisposable
             }
             if (v != null && !ReferenceEquals(v.Clip, s.Clip))
             {
-                Unload(v);
                 voices.Remove(s);
+                Drop(v);
                 v = null;
             }
             if (v == null)
@@ -111,7 +111,7 @@ public sealed unsafe class SoundDevice : IDisposable
             bytes.CopyTo(new Span<byte>(data.Wav, bytes.Length));
             clips[clip] = data;
         }
-        // The stream decodes from this memory for as long as it lives, so the copy stays until Dispose.
+        // The stream decodes from this memory for as long as it lives, so the copy stays until the last voice of the clip goes.
         Music music;
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data.Wav, data.Length);
         if (!Raylib.IsMusicValid(music))
@@ -120,6 +120,15 @@ public sealed unsafe class SoundDevice : IDisposable
             return null;
         }
         return new Voice { Music = music, Clip = clip };
+    }
+
+    /// <summary>Stops a voice that left <see cref="voices"/>, and frees its clip's copy once no voice plays it.</summary>
+    void Drop(Voice v)
+    {
+        Unload(v);
+        foreach (var other in voices.Values)
+            if (ReferenceEquals(other.Clip, v.Clip)) return;
+        if (clips.Remove(v.Clip, out var data)) NativeMemory.Free(data.Wav);
     }
 
     static void Unload(Voice v)

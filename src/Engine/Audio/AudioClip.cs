@@ -1,21 +1,27 @@
 namespace SweetTrouble.Engine;
 
 /// <summary>
-/// A sound ready to play: interleaved float PCM at <see cref="SampleRate"/>. Clips are immutable,
-/// so a backend may upload one once and key its copy by reference.
+/// A sound ready to play: interleaved 16-bit PCM at <see cref="SampleRate"/>, what the sound card
+/// takes and half the memory of floats (a music loop is megabytes). Clips are immutable, so a
+/// backend may upload one once and key its copy by reference.
 /// </summary>
 public sealed class AudioClip : ISceneAsset<AudioClip>
 {
     /// <summary>The rate every clip is rendered or converted to.</summary>
     public const int DefaultSampleRate = 44100;
 
+    /// <summary>A clip of float samples in -1..1 (louder ones are clipped, broken ones silenced).</summary>
     public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = DefaultSampleRate, string origin = "code")
+        : this(name, Quantize(samples), channels, sampleRate, origin) { }
+
+    /// <summary>A clip of 16-bit samples; the array becomes the clip's own.</summary>
+    public AudioClip(string name, short[] pcm, int channels = 1, int sampleRate = DefaultSampleRate, string origin = "code")
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        if (samples.Length % channels != 0) throw new ArgumentException("sample count is not a multiple of the channel count", nameof(samples));
+        if (pcm.Length % channels != 0) throw new ArgumentException("sample count is not a multiple of the channel count", nameof(pcm));
         Name = name;
-        Samples = samples;
+        Pcm = pcm;
         Channels = channels;
         SampleRate = sampleRate;
         Origin = origin;
@@ -27,15 +33,34 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
     public int SampleRate { get; }
     public int Channels { get; }
 
-    /// <summary>Interleaved samples in -1..1 (frame-major: left, right, left, ...).</summary>
-    public float[] Samples { get; }
+    /// <summary>Interleaved 16-bit samples (frame-major: left, right, left, ...).</summary>
+    public short[] Pcm { get; }
+
+    /// <summary>The samples as new floats in -1..1, for whoever measures or mixes them.</summary>
+    public float[] ToFloats()
+    {
+        var f = new float[Pcm.Length];
+        for (int i = 0; i < f.Length; i++) f[i] = Pcm[i] / 32768f;
+        return f;
+    }
+
+    static short[] Quantize(float[] samples)
+    {
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float v = samples[i];
+            pcm[i] = float.IsFinite(v) ? (short)Math.Clamp(MathF.Round(v * 32767f), -32768, 32767) : (short)0;
+        }
+        return pcm;
+    }
 
     /// <summary>Where the sound came from: "sfx", "music", "wav", "ogg", "placeholder" or "code".</summary>
     public string Origin { get; }
 
     public bool IsPlaceholder => Origin == "placeholder";
 
-    public int Frames => Samples.Length / Channels;
+    public int Frames => Pcm.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;

@@ -4,7 +4,8 @@ using System.Runtime.CompilerServices;
 namespace SweetTrouble.Engine;
 
 /// <summary>
-/// The clips of one assets folder, loaded on first use and kept. A resource name is a folder, a
+/// The clips of one assets folder, loaded on first use and kept (music loops only while a scene
+/// uses them, see <see cref="ReleaseMusicExcept"/>). A resource name is a folder, a
 /// backslash (or slash) and a name without extension: "sound\ding" is assets/sound/ding.* where a
 /// recording (.wav, .ogg) wins over a recipe (.sfx for effects, .music for loops). A name without a
 /// folder is looked up in sound/. A missing or broken sound becomes a placeholder beep, logged once.
@@ -126,6 +127,24 @@ public sealed class AudioClips
         }
     }
 
+    /// <summary>
+    /// Forgets the music loops no source in <paramref name="inUse"/> plays, when they are kept on
+    /// disk (<see cref="Rendered"/>): a loop is megabytes, and coming back to it is a file read.
+    /// Effects are small and stay.
+    /// </summary>
+    public int ReleaseMusicExcept(IEnumerable<AudioClip> inUse)
+    {
+        if (Rendered == null) return 0;
+        var keep = new HashSet<AudioClip>(inUse, ReferenceEqualityComparer.Instance);
+        int released = 0;
+        foreach (var (key, lazy) in cache)
+        {
+            if (!lazy.IsValueCreated || lazy.Value is not { Origin: "music" } clip || keep.Contains(clip)) continue;
+            if (cache.TryRemove(new KeyValuePair<string, Lazy<AudioClip?>>(key, lazy))) released++;
+        }
+        return released;
+    }
+
     AudioClip RenderMusic(string recipe, string file, string name)
     {
         if (Rendered?.TryRead(recipe, name, "music") is { } kept) return kept;
@@ -137,15 +156,35 @@ public sealed class AudioClips
     /// <summary>
     /// Starts making every music loop of sound/ on worker threads, <paramref name="first"/> first:
     /// a loop takes a quarter of a second to synthesise, which no scene change should wait for.
-    /// Two workers, so the launch the loops run beside keeps its cores.
+    /// Two workers, so the launch the loops run beside keeps its cores. With a
+    /// <see cref="Rendered"/> folder only <paramref name="first"/> is loaded; the others are
+    /// rendered into the folder (when not there yet) and read when a scene plays them.
     /// </summary>
     public Task PreloadMusicInBackground(string? first = null)
     {
         var music = Names().Where(n => FindFile(Normalize(n)) is { } f && f.EndsWith(".music", StringComparison.Ordinal))
             .OrderBy(n => n == first ? 0 : 1).ToArray();
         var log = Log ?? Runtime.Current?.Log;
-        return Task.Run(() => Parallel.ForEach(music, new ParallelOptions { MaxDegreeOfParallelism = 2 },
-            n => Get(Normalize(n), log)));
+        return Task.Run(() => Parallel.ForEach(music, new ParallelOptions { MaxDegreeOfParallelism = 2 }, n =>
+        {
+            var key = Normalize(n);
+            if (Rendered == null || n == first) Get(key, log);
+            else RenderToDisk(key, log);
+        }));
+    }
+
+    void RenderToDisk(string key, Log? log)
+    {
+        var file = FindFile(key);
+        if (file == null || cache.ContainsKey(key)) return;
+        try
+        {
+            var recipe = Catalog.ReadText(file);
+            if (recipe == null || File.Exists(Rendered!.PathOf(recipe))) return;
+            Rendered.Write(recipe, Synth.RenderMusic(recipe, file, key[(key.LastIndexOf('/') + 1)..]));
+        }
+        // A fault shows (and is reported) when a scene plays the loop.
+        catch (Exception e) when (e is SoundRecipeException or IOException or InvalidDataException or UnauthorizedAccessException) { }
     }
 
     AudioClip Missing(string resource)

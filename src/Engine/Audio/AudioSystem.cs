@@ -45,6 +45,10 @@ public sealed class AudioSystem : EngineSystem
 
     public bool StoppedThisFrame(AudioSource s) => events.Any(e => e.Source == s && e.Change is AudioChange.Stopped or AudioChange.Ended or AudioChange.Removed);
 
+    // The scene before is gone by now: what it played and no source kept can go too.
+    protected internal override void OnSceneLoaded(Scene scene) =>
+        Clips.ReleaseMusicExcept(sources.Where(s => s.Clip != null).Select(s => s.Clip!));
+
     protected internal override void Run(FramePhase phase)
     {
         if (phase != FramePhase.Input) return;

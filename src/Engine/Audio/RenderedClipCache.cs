@@ -41,7 +41,7 @@ public sealed class RenderedClipCache
         {
             if (!File.Exists(path)) return null;
             var clip = WavReader.Read(File.ReadAllBytes(path), name, path);
-            return new AudioClip(name, clip.Samples, clip.Channels, clip.SampleRate, origin);
+            return new AudioClip(name, clip.Pcm, clip.Channels, clip.SampleRate, origin);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or ArgumentException)
         {

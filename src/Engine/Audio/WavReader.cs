@@ -43,6 +43,13 @@ public static class WavReader
             throw new AudioFormatException($"{file}: unsupported encoding (format {format}, {bits} bits); use PCM or 32-bit float");
 
         int bytes = bits / 8, frames = pcm.Length / (bytes * channels);
+        // The form clips are kept in (and the rendered-music cache writes) is taken as it is.
+        if (!isFloat && bits == 16 && channels <= 2 && rate == AudioClip.DefaultSampleRate)
+        {
+            var kept = new short[frames * channels];
+            for (int i = 0; i < kept.Length; i++) kept[i] = BinaryPrimitives.ReadInt16LittleEndian(pcm.Slice(i * 2, 2));
+            return new AudioClip(name, kept, channels, rate, "wav");
+        }
         var s = new float[frames * channels];
         for (int i = 0; i < s.Length; i++)
         {
@@ -62,7 +69,7 @@ public static class WavReader
     /// <summary>Writes a clip as 16-bit PCM; tools use it to listen to rendered recipes.</summary>
     public static byte[] Write(AudioClip clip)
     {
-        int dataBytes = clip.Samples.Length * 2;
+        int dataBytes = clip.Pcm.Length * 2;
         var b = new byte[44 + dataBytes];
         void Ascii(int at, string t) { for (int i = 0; i < 4; i++) b[at + i] = (byte)t[i]; }
         Ascii(0, "RIFF"); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + dataBytes); Ascii(8, "WAVE");
@@ -74,8 +81,8 @@ public static class WavReader
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(clip.Channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
         Ascii(36, "data"); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
-        for (int i = 0; i < clip.Samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32768, 32767));
+        for (int i = 0; i < clip.Pcm.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), clip.Pcm[i]);
         return b;
     }
 

@@ -86,9 +86,24 @@ internal static class ConvexGeometry
     }
 
     /// <summary>Convex hull (counter-clockwise, monotone chain) of a point set.</summary>
-    public static Vector2[] Hull(IEnumerable<Vector2> points)
+    public static Vector2[] Hull(IEnumerable<Vector2> points) => HullInPlace(points.ToArray());
+
+    /// <summary>The hull of two outlines together (a shape's sweep from one step to the next), made every step for every moving collider.</summary>
+    public static Vector2[] Hull(Vector2[] a, Vector2[] b)
     {
-        var pts = points.Distinct().OrderBy(p => p.X).ThenBy(p => p.Y).ToArray();
+        var pts = new Vector2[a.Length + b.Length];
+        a.CopyTo(pts, 0);
+        b.CopyTo(pts, a.Length);
+        return HullInPlace(pts);
+    }
+
+    static Vector2[] HullInPlace(Vector2[] all)
+    {
+        Array.Sort(all, static (p, q) => p.X != q.X ? p.X.CompareTo(q.X) : p.Y.CompareTo(q.Y));
+        int n = 0;
+        for (int i = 0; i < all.Length; i++)
+            if (n == 0 || all[i] != all[n - 1]) all[n++] = all[i];
+        var pts = n == all.Length ? all : all[..n];
         if (pts.Length < 3) return pts;
         var h = new Vector2[pts.Length * 2];
         int k = 0;

@@ -480,7 +480,7 @@ public sealed class Physics2DSystem : EngineSystem
                 moved.Add(c);
                 var st = c.state;
                 bool sweep = !st.HandMoved || (st.HandMovedBefore && st.HandDistance <= MaxHandSweep);
-                c.sweptWorld = sweep ? ConvexGeometry.Hull(last.Concat(cur)) : cur;
+                c.sweptWorld = sweep ? ConvexGeometry.Hull(last, cur) : cur;
             }
             else c.sweptWorld = cur;
             c.lastWorld = cur;

@@ -45,9 +45,9 @@ public class AudioClipsTests
         Assert.Equal(channels, clip.Channels);
         Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
         Assert.Equal(0.1f, clip.Length, 2);
-        Assert.Equal(-0.5f, clip.Samples[0], 2);
-        Assert.Equal(0f, clip.Samples[clip.Samples.Length / 2], 1);
-        Assert.Equal(0.5f, clip.Samples[^1], 1);
+        Assert.Equal(-0.5f, clip.ToFloats()[0], 2);
+        Assert.Equal(0f, clip.ToFloats()[clip.ToFloats().Length / 2], 1);
+        Assert.Equal(0.5f, clip.ToFloats()[^1], 1);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public class AudioClipsTests
         var cut = full.AsSpan(0, 44 + 401 * 4 + 3).ToArray();   // the data chunk still claims 1000 frames
         var clip = WavReader.Read(cut, "cut", "cut.wav");
         Assert.Equal(401, clip.Frames);
-        Assert.Equal(-0.5f, clip.Samples[0], 2);
+        Assert.Equal(-0.5f, clip.ToFloats()[0], 2);
     }
 
     [Fact]
@@ -78,9 +78,10 @@ public class AudioClipsTests
         var clip = OggReader.Read(data, "tone", "sound/tone.ogg");
         Assert.Equal(1, clip.Channels);
         Assert.Equal(0.25f, clip.Length, 2);
-        Assert.InRange(clip.Samples.Max(MathF.Abs), 0.45f, 0.55f);
+        var samples = clip.ToFloats();
+        Assert.InRange(samples.Max(MathF.Abs), 0.45f, 0.55f);
         int crossings = 0;
-        for (int i = 1; i < clip.Samples.Length; i++) if ((clip.Samples[i - 1] < 0) != (clip.Samples[i] < 0)) crossings++;
+        for (int i = 1; i < samples.Length; i++) if ((samples[i - 1] < 0) != (samples[i] < 0)) crossings++;
         Assert.InRange(crossings, 215, 225);
 
         var broken = data.AsSpan(0, 200).ToArray();
@@ -94,7 +95,7 @@ public class AudioClipsTests
         var src = new AudioClip("t", new[] { 0f, 0.5f, -0.5f, 1f }, 2);
         var back = WavReader.Read(WavReader.Write(src), "t", "t.wav");
         Assert.Equal(2, back.Channels);
-        Assert.Equal(src.Samples, back.Samples, (a, b) => MathF.Abs(a - b) < 1e-4f);
+        Assert.Equal(src.ToFloats(), back.ToFloats(), (a, b) => MathF.Abs(a - b) < 1e-4f);
     }
 
     [Fact]
@@ -122,7 +123,7 @@ public class AudioClipsTests
         clips.Load("sound\\nothing");
         Assert.True(beep.IsPlaceholder);
         Assert.Equal("nothing", beep.Name);
-        Assert.True(beep.Samples.Max(MathF.Abs) > 0.1f);
+        Assert.True(beep.ToFloats().Max(MathF.Abs) > 0.1f);
         Assert.Equal(1, log.WarningCount);
         Assert.True(log.Contains("nothing"));
     }
@@ -229,13 +230,13 @@ public class RenderedClipCacheTests
         Assert.False(Directory.Exists(earlierBuild));
 
         // The next run must take the kept file, not render again: make it recognisably different.
-        var marked = (float[])first.Samples.Clone();
+        var marked = first.ToFloats();
         marked[0] = 0.5f;
         File.WriteAllBytes(kept, WavReader.Write(new AudioClip("loop", marked, first.Channels)));
         var again = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) }.Load("loop");
         Assert.Equal("music", again.Origin);
         Assert.Equal(first.Frames, again.Frames);
-        Assert.Equal(0.5f, again.Samples[0], 3);
+        Assert.Equal(0.5f, again.ToFloats()[0], 3);
     }
 
     [Theory]
@@ -265,6 +266,34 @@ public class RenderedClipCacheTests
         }
         var clip = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = cache }.Load("loop");
         Assert.False(clip.IsPlaceholder);
-        Assert.Equal(fresh.Samples, clip.Samples);
+        Assert.Equal(fresh.ToFloats(), clip.ToFloats());
+    }
+
+    [Fact]
+    public void MusicNoSourcePlaysIsLetGoAndComesBackFromTheKeptFile()
+    {
+        using var assets = new TempAssets();
+        assets.Write("sound/loop.music", Loop);
+        assets.Write("sound/other.music", Loop.Replace("C5", "D5"));
+        assets.Write("sound/ding.sfx", "layer wave=sine freq=880 length=0.05");
+        var clips = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(Path.Combine(assets.Root, "cache")) };
+        var playing = clips.Load("loop");
+        var other = clips.Load("other");
+        clips.Load("ding");
+
+        Assert.Equal(1, clips.ReleaseMusicExcept(new[] { playing }));
+        Assert.True(clips.IsLoaded("loop"));
+        Assert.True(clips.IsLoaded("ding"));
+        Assert.False(clips.IsLoaded("other"));
+        var back = clips.Load("other");
+        Assert.NotSame(other, back);
+        Assert.Equal(other.Pcm, back.Pcm);
+    }
+
+    [Fact]
+    public void FloatSamplesAreClippedAndBrokenOnesSilenced()
+    {
+        var clip = new AudioClip("x", new[] { 2f, -2f, float.NaN, 0.5f });
+        Assert.Equal(new[] { 1f, -1f, 0f, 0.5f }, clip.ToFloats(), (a, b) => MathF.Abs(a - b) < 1e-4f);
     }
 }

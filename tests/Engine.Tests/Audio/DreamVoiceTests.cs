@@ -12,7 +12,7 @@ public class DreamVoiceTests
     // Two first-order high-passes at 300 Hz: roughly what a small speaker leaves of a voice.
     static float[] SmallSpeaker(AudioClip clip)
     {
-        var s = (float[])clip.Samples.Clone();
+        var s = clip.ToFloats();
         float rc = 1f / (2 * MathF.PI * 300), dt = 1f / clip.SampleRate, a = rc / (rc + dt);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -72,7 +72,7 @@ public class DreamVoiceTests
         {
             var clip = GameSounds.Clips.Load("sound\\" + name);
             var heard = SmallSpeaker(clip);
-            Assert.True(Rms(heard) > 0.4 * Rms(clip.Samples), $"{name} mostly vanishes on a small speaker");
+            Assert.True(Rms(heard) > 0.4 * Rms(clip.ToFloats()), $"{name} mostly vanishes on a small speaker");
             pitch[name] = MedianPitch(heard, clip.SampleRate);
         }
         var seen = string.Join(", ", pitch.Select(p => $"{p.Key} {p.Value:0} Hz"));

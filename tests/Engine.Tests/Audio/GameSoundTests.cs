@@ -7,9 +7,9 @@ public class GameSoundTests
     static void AssertAudible(AudioClip clip)
     {
         Assert.False(clip.IsPlaceholder, $"{clip.Name} has no recipe or its recipe is broken");
-        Assert.True(Rms(clip.Samples) > 0.01, $"{clip.Name} is silent");
-        Assert.True(clip.Samples.All(s => MathF.Abs(s) <= 1f), $"{clip.Name} clips");
-        Assert.True(clip.Samples.All(float.IsFinite), $"{clip.Name} has broken samples");
+        Assert.True(Rms(clip.ToFloats()) > 0.01, $"{clip.Name} is silent");
+        Assert.True(clip.ToFloats().All(s => MathF.Abs(s) <= 1f), $"{clip.Name} clips");
+        Assert.True(clip.ToFloats().All(float.IsFinite), $"{clip.Name} has broken samples");
     }
 
     [Theory]
@@ -22,7 +22,7 @@ public class GameSoundTests
         if (GameSounds.LongEffects.TryGetValue(name, out var atLeast)) Assert.InRange(clip.Length, atLeast, 10f);
         else Assert.InRange(clip.Length, 0.02f, 2.99f);
         // A one-shot ends in silence, not in the middle of a wave.
-        Assert.True(MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} ends with a click");
+        Assert.True(MathF.Abs(clip.ToFloats()[^1]) < 0.01f, $"{name} ends with a click");
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class GameSoundTests
         foreach (var n in GameSounds.Effects)
         {
             var c = GameSounds.Clips.Load(n);
-            var key = $"{c.Frames}:{Rms(c.Samples):0.0000}";
+            var key = $"{c.Frames}:{Rms(c.ToFloats()):0.0000}";
             Assert.False(seen.TryGetValue(key, out var other), $"{n} sounds like {other}");
             seen[key] = n;
         }

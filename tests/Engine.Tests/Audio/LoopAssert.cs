@@ -6,7 +6,7 @@ static class LoopAssert
     public static void JoinsWithoutJump(AudioClip clip)
     {
         int ch = clip.Channels, frames = clip.Frames;
-        var s = clip.Samples;
+        var s = clip.ToFloats();
         for (int c = 0; c < ch; c++)
         {
             var steps = new float[frames - 1];

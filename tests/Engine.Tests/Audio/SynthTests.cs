@@ -20,7 +20,7 @@ public class SynthTests
     {
         var c = Effect($"layer wave={wave} freq=441 length=0.5 attack=0.01 sustain=1 release=0.01");
         // 441 Hz crosses zero twice a period: 441 times in half a second, give or take an edge.
-        Assert.InRange(ZeroCrossings(c.Samples, 200, 200 + 22050), 437, 445);
+        Assert.InRange(ZeroCrossings(c.ToFloats(), 200, 200 + 22050), 437, 445);
     }
 
     [Fact]
@@ -28,7 +28,7 @@ public class SynthTests
     {
         var c = Effect("layer wave=sine freq=A4>A5 length=1 sustain=1 release=0.01");
         int quarter = c.Frames / 4;
-        int early = ZeroCrossings(c.Samples, 0, quarter), late = ZeroCrossings(c.Samples, 3 * quarter - 2000, 4 * quarter - 2000);
+        int early = ZeroCrossings(c.ToFloats(), 0, quarter), late = ZeroCrossings(c.ToFloats(), 3 * quarter - 2000, 4 * quarter - 2000);
         Assert.InRange(early, 225, 255);    // about 480 Hz on average over the first quarter second
         Assert.InRange(late, 370, 420);     // about 790 Hz towards the end
     }
@@ -38,14 +38,14 @@ public class SynthTests
     {
         var raw = Effect("layer wave=noise length=0.5 sustain=1");
         var dark = Effect("layer wave=noise length=0.5 sustain=1 lowpass=400");
-        Assert.True(ZeroCrossings(dark.Samples, 0, dark.Frames) * 5 < ZeroCrossings(raw.Samples, 0, raw.Frames));
+        Assert.True(ZeroCrossings(dark.ToFloats(), 0, dark.Frames) * 5 < ZeroCrossings(raw.ToFloats(), 0, raw.Frames));
     }
 
     [Fact]
     public void EnvelopeAttacksDecaysAndReleasesToSilence()
     {
         var c = Effect("peak 1\nloudness 1\nlayer wave=square freq=100 length=0.4 attack=0.1 decay=0.1 sustain=0.5 release=0.2");
-        float Peak(float from, float to) => c.Samples.Skip((int)(from * 44100)).Take((int)((to - from) * 44100)).Max(MathF.Abs);
+        float Peak(float from, float to) => c.ToFloats().Skip((int)(from * 44100)).Take((int)((to - from) * 44100)).Max(MathF.Abs);
         Assert.True(Peak(0, 0.02f) < 0.3f);                  // still rising
         Assert.InRange(Peak(0.3f, 0.4f), 0.45f, 0.56f);      // held at half of the peak
         Assert.True(Peak(0.55f, 0.6f) < 0.1f);               // released
@@ -56,7 +56,7 @@ public class SynthTests
     public void RepeatsAreSpacedAndFade()
     {
         var c = Effect("peak 1\nloudness 1\nlayer wave=sine freq=1000 length=0.05 decay=0.05 sustain=0 release=0.01 repeat=3 every=0.2 fade=0.5");
-        float Peak(float at) => c.Samples.Skip((int)(at * 44100)).Take(2205).Max(MathF.Abs);
+        float Peak(float at) => c.ToFloats().Skip((int)(at * 44100)).Take(2205).Max(MathF.Abs);
         Assert.Equal(1f, Peak(0), 2);
         Assert.Equal(0.5f, Peak(0.2f), 1);
         Assert.Equal(0.25f, Peak(0.4f), 1);
@@ -71,8 +71,8 @@ public class SynthTests
     public void SoundsAreLevelledByPeakOrLoudness(string recipe, bool byLoudness, float expected)
     {
         var c = Effect(recipe);
-        float peak = c.Samples.Max(MathF.Abs);
-        Assert.Equal(expected, byLoudness ? Rms(c.Samples, 11025, 2205) : peak, 2);
+        float peak = c.ToFloats().Max(MathF.Abs);
+        Assert.Equal(expected, byLoudness ? Rms(c.ToFloats(), 11025, 2205) : peak, 2);
         Assert.True(peak <= 0.8f);
     }
 
@@ -87,14 +87,14 @@ public class SynthTests
     {
         var c = Effect(recipe);
         Assert.True(c.Frames >= 1);
-        Assert.All(c.Samples, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1));
+        Assert.All(c.ToFloats(), x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1));
     }
 
     [Fact]
     public void RenderingIsDeterministic()
     {
         const string recipe = "layer wave=noise length=0.2 vary=3 repeat=2 every=0.1\nlayer wave=saw freq=200 vowel=a>i length=0.2";
-        Assert.Equal(Effect(recipe).Samples, Effect(recipe).Samples);
+        Assert.Equal(Effect(recipe).ToFloats(), Effect(recipe).ToFloats());
     }
 
     [Theory]
@@ -137,12 +137,12 @@ public class SynthTests
         var c = Music(Song.Replace("kick | x . x . | X . x . |", "kick | . . . . | . . . . |"));
         Assert.Equal(2, c.Channels);
         Assert.Equal(8.0f, c.Length, 3);                     // 4 bars of 4 beats at 120
-        int first = Array.FindIndex(c.Samples, s => MathF.Abs(s) > 0.01f) / 2;
+        int first = Array.FindIndex(c.ToFloats(), s => MathF.Abs(s) > 0.01f) / 2;
         // The last note's release folds onto the start, so the first beat is not quite silent;
         // the lead's own first note comes on beat 2 (0.5 s).
-        Assert.True(c.Samples.Skip(2 * 4410).Take(2 * 13000).All(s => MathF.Abs(s) < 0.02f));
+        Assert.True(c.ToFloats().Skip(2 * 4410).Take(2 * 13000).All(s => MathF.Abs(s) < 0.02f));
         Assert.InRange(first, 0, 22050 + 200);
-        Assert.True(c.Samples.Skip(2 * 22100).Take(2 * 1000).Max(MathF.Abs) > 0.1f);
+        Assert.True(c.ToFloats().Skip(2 * 22100).Take(2 * 1000).Max(MathF.Abs) > 0.1f);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class SynthTests
             song A
             """);
         LoopAssert.JoinsWithoutJump(clip);
-        Assert.True(MathF.Abs(clip.Samples[0]) > 0.1f, "the tail of the last note should sound at the start");
+        Assert.True(MathF.Abs(clip.ToFloats()[0]) > 0.1f, "the tail of the last note should sound at the start");
         LoopAssert.JoinsWithoutJump(Music(Song));
     }
 
