@@ -62,8 +62,9 @@ public sealed record Options
                 case "--screenshot": o = o with { Screenshot = Next() }; if (o.Screenshot == null) return Fail(a, out error); break;
                 case "--at":
                     if (Next() is not { } atText) return Fail(a, out error);
-                    if (!float.TryParse(atText, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !float.IsFinite(at) || at < 0)
-                        return Bad(a, atText, "a number of seconds, 0 or more", out error);
+                    // Past a day the window would wait, for all a player can tell, forever.
+                    if (!float.TryParse(atText, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !float.IsFinite(at) || at < 0 || at > Engine.Script.MaxWaitSeconds)
+                        return Bad(a, atText, $"a number of seconds from 0 to {Engine.Script.MaxWaitSeconds:0}", out error);
                     o = o with { At = at }; break;
                 case "--frames":
                     if (Next() is not { } framesText) return Fail(a, out error);
