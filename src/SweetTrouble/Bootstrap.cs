@@ -105,6 +105,25 @@ public static class Bootstrap
         return null;
     }
 
+    /// <summary>
+    /// <see cref="FindAssets"/> for hosts that stop without an assets folder: says why on
+    /// <paramref name="errors"/> and returns null.
+    /// </summary>
+    public static string? FindAssetsOrSay(Options options, TextWriter errors)
+    {
+        try
+        {
+            var assets = FindAssets(options);
+            if (assets == null) errors.WriteLine("no assets folder found next to the game or above the working folder; use --assets DIR");
+            return assets;
+        }
+        catch (BootstrapException e)
+        {
+            errors.WriteLine(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>--data-dir DIR, else $XDG_DATA_HOME/sweet-trouble, else ~/.local/share/sweet-trouble.</summary>
     public static string DataDir(Options options)
     {

@@ -11,18 +11,7 @@ public static class CheckHost
 {
     public static int Run(Options options, TextWriter output, TextWriter errors)
     {
-        string? assets;
-        try { assets = Bootstrap.FindAssets(options); }
-        catch (BootstrapException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-        if (assets == null)
-        {
-            errors.WriteLine("no assets folder found next to the game or above the working folder; use --assets DIR");
-            return 2;
-        }
+        if (Bootstrap.FindAssetsOrSay(options, errors) is not { } assets) return 2;
         var result = SceneCheck.Run(assets);
         foreach (var f in result.Faults) output.WriteLine(f);
         output.WriteLine(result.Summary);

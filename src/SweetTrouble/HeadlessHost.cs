@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using SweetTrouble.Engine;
 
 namespace SweetTrouble;
@@ -20,21 +19,8 @@ public static class HeadlessHost
         // The bench saves nothing, so Ctrl+C may end it the ordinary way.
         if (options.Bench) return Bench.Run(options, Console.Out, Console.Error);
         using var cts = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Ctrl+C ends the run between two frames, so the settings are saved whole.
-            e.Cancel = true;
-            cts.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        // A service manager or CI stopping the run asks the same way.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            cts.Cancel();
-        });
-        try { return Run(options, Console.Out, Console.Error, null, cts.Token); }
-        finally { Console.CancelKeyPress -= onCancel; }
+        using var stop = new StopRequests(cts.Cancel);
+        return Run(options, Console.Out, Console.Error, null, cts.Token);
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using SweetTrouble.Engine;
 using SweetTrouble.Game;
 
@@ -26,19 +25,8 @@ public static class MonkeyHost
     public static int Run(Options options)
     {
         using var cts = new CancellationTokenSource();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            cts.Cancel();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            cts.Cancel();
-        });
-        try { return Run(options, Console.Out, Console.Error, cts.Token); }
-        finally { Console.CancelKeyPress -= onCancel; }
+        using var stop = new StopRequests(cts.Cancel);
+        return Run(options, Console.Out, Console.Error, cts.Token);
     }
 
     /// <summary>One scene's outcome: inputs played, frames run, and the first broken rule with its replay script.</summary>
@@ -48,18 +36,7 @@ public static class MonkeyHost
     {
         int inputs = options.Monkey ?? 1000;
         int seed = options.Seed ?? 0;
-        string? assets;
-        try { assets = Bootstrap.FindAssets(options); }
-        catch (BootstrapException e)
-        {
-            errors.WriteLine(e.Message);
-            return 2;
-        }
-        if (assets == null)
-        {
-            errors.WriteLine("no assets folder found next to the game or above the working folder; use --assets DIR");
-            return 2;
-        }
+        if (Bootstrap.FindAssetsOrSay(options, errors) is not { } assets) return 2;
         var scenes = ScenesToPlay(assets, options.Scene);
         if (scenes.Count == 0)
         {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SweetTrouble.Engine;
 using SweetTrouble.Engine.Desktop;
 
@@ -71,18 +70,7 @@ public static class WindowHost
         calls.Host = host;
         calls.Social = new LocalProfile();
 
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            // Ctrl+C closes the window between two frames, so the settings are saved whole.
-            e.Cancel = true;
-            window.RequestClose();
-        };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            window.RequestClose();
-        });
+        using var stop = new StopRequests(window.RequestClose);
 
         int exit = 0;
         Recording? recording = null;
@@ -137,7 +125,6 @@ public static class WindowHost
         {
             if (!measured) WindowMemory.Save(runtime.Settings, window.Placement);
             recording?.Dispose();
-            Console.CancelKeyPress -= onCancel;
             SaveSettings(runtime);
         }
         return exit;

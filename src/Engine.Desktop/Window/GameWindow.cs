@@ -380,12 +380,7 @@ public sealed class GameWindow : IDisposable
         {
             Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
         }
-        foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
-        {
-            if (!o.Visible) continue;
-            try { o.Draw(Canvas); }
-            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
-        }
+        DrawOverlays("overlay:", static (o, c) => o.Draw(c));
         Raylib.EndBlendMode();
     }
 
@@ -400,13 +395,19 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         try { Ui.CollectTaken(Canvas.Taken, lb); }
         catch (Exception e) when (e is not OutOfMemoryException) { Runtime.Log.Once(LogLevel.Error, "ui-taken", $"Reading the UI's places failed: {e}"); }
+        DrawOverlays("overlay-window:", static (o, c) => o.DrawOnWindow(c));
+        Raylib.EndBlendMode();
+    }
+
+    // In their order; one that fails is said once and the others still draw.
+    void DrawOverlays(string logKey, Action<IOverlay, OverlayCanvas> draw)
+    {
         foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
         {
             if (!o.Visible) continue;
-            try { o.DrawOnWindow(Canvas); }
-            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, "overlay-window:" + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
+            try { draw(o, Canvas); }
+            catch (Exception e) { Runtime.Log.Once(LogLevel.Error, logKey + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
         }
-        Raylib.EndBlendMode();
     }
 
     /// <summary>

@@ -11,11 +11,13 @@ public sealed class SaveNotice : Component
 {
     public SceneObject? notice;
 
+    TextLocalizer? words;
+
     protected override void Update()
     {
         string? key = Runtime.SaveFault != null ? "saveFailed" : Runtime.Settings.SavesWithheld != null ? "saveWithheld" : null;
         if (!notice.Alive()) return;
-        var text = notice.GetComponentInChildren<TextLocalizer>(includeInactive: true);
+        var text = words ??= notice.GetComponentInChildren<TextLocalizer>(includeInactive: true);
         if (key != null && text != null && text.key != key)
         {
             text.key = key;
