@@ -90,6 +90,7 @@ public sealed class ArtCache : IDisposable
         if (e.HasMips || screenPixelsPerTexturePixel >= 0.5f) return;
         Raylib.GenTextureMipmaps(ref e.Texture);
         Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
+        TextureGenerations.Changed(e.Texture.Id);
         e.HasMips = true;
     }
 

@@ -28,6 +28,7 @@ public static class Textures
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        TextureGenerations.Changed(texture.Id);
         return texture;
     }
 
@@ -44,6 +45,7 @@ public static class Textures
         };
         Raylib.SetTextureFilter(texture, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        TextureGenerations.Changed(texture.Id);
         return texture;
     }
 }

@@ -109,6 +109,9 @@ public sealed class GameWindow : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>Keeps what stays the same of the picture between frames (drawn straight to the window only).</summary>
+    public FrameCache FrameCache { get; } = new();
+
     /// <summary>Where the picture sits in the window this frame.</summary>
     public Letterbox Letterbox { get; private set; } = Letterbox.Fit(Letterbox.ReferenceWidth, Letterbox.ReferenceHeight);
 
@@ -300,17 +303,18 @@ public sealed class GameWindow : IDisposable
         bool direct = !World.NeedsTexture();
         if (direct)
         {
-            Raylib.BeginDrawing();
             bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
-            if (bars || !World.CoversPicture()) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(lb.X, lb.Y, 0);
-            DrawWorld(null, lb);
-            DrawUi(lb);
-            Rlgl.PopMatrix();
+            FrameCache.Record(lb.Width, lb.Height);
+            try
+            {
+                DrawWorld(null, lb);
+                DrawUi(lb);
+            }
+            finally { FrameCache.Show(lb, bars || !World.CoversPicture(), bars); }
         }
         else
         {
+            FrameCache.Drop();
             EnsureTarget(lb.Width, lb.Height);
             DrawWorld(target, lb);
             Raylib.BeginTextureMode(target);
@@ -362,8 +366,8 @@ public sealed class GameWindow : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
-            Raylib.EndBlendMode();
-            Raylib.EndScissorMode();
+            Painter.EndBlend();
+            Painter.EndScissor();
             if (into != null) Raylib.EndTextureMode();
             Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
         }
@@ -371,7 +375,7 @@ public sealed class GameWindow : IDisposable
 
     void DrawUi(Letterbox lb)
     {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Painter.BeginBlend(BlendMode.AlphaPremultiply);
         Canvas.Scale = lb.Scale;
         Canvas.TargetWidth = lb.Width;
         Canvas.TargetHeight = lb.Height;
@@ -381,7 +385,7 @@ public sealed class GameWindow : IDisposable
             Runtime.Log.Once(LogLevel.Error, "draw:ui", $"Drawing the UI failed: {e}");
         }
         DrawOverlays("overlay:", static (o, c) => o.Draw(c));
-        Raylib.EndBlendMode();
+        Painter.EndBlend();
     }
 
     // Hints go over the finished picture, where they can use the letterbox bars and see what the UI holds.
@@ -405,6 +409,7 @@ public sealed class GameWindow : IDisposable
         foreach (var o in Overlays.OrderBy(o => o.Order).ToArray())
         {
             if (!o.Visible) continue;
+            Painter.From(o);
             try { draw(o, Canvas); }
             catch (Exception e) { Runtime.Log.Once(LogLevel.Error, logKey + o.GetType().Name, $"Overlay {o.GetType().Name} failed: {e}"); }
         }
@@ -445,6 +450,7 @@ public sealed class GameWindow : IDisposable
         disposed = true;
         Runtime.Scenes.Loaded -= OnSceneLoaded;
         World.Dispose();
+        FrameCache.Dispose();
         Text.Dispose();
         Art.Dispose();
         Effects.Dispose();

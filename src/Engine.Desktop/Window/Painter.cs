@@ -21,6 +21,44 @@ public static class Painter
 
     static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
 
+    /// <summary>While set, the draws below (and the scissor, blend and clear calls) are written into it instead of reaching the GPU.</summary>
+    internal static DrawList? Recorder { get; set; }
+
+    /// <summary>Names what the next draws belong to (a renderer, a UI element, an overlay), so a recorded frame can be matched with the last one.</summary>
+    internal static void From(object source) => Recorder?.From(source);
+
+    /// <summary>Limits drawing to a rectangle of the picture; (<paramref name="ox"/>, <paramref name="oy"/>) is the picture's corner in the target's pixels.</summary>
+    internal static void BeginScissor(int x, int y, int width, int height, int ox, int oy)
+    {
+        if (Recorder is { } rec) rec.SetScissor(x, y, width, height);
+        else Raylib.BeginScissorMode(x + ox, y + oy, width, height);
+    }
+
+    internal static void EndScissor()
+    {
+        if (Recorder is { } rec) rec.EndScissor();
+        else Raylib.EndScissorMode();
+    }
+
+    internal static void BeginBlend(BlendMode mode)
+    {
+        if (Recorder is { } rec) rec.SetBlend(mode);
+        else Raylib.BeginBlendMode(mode);
+    }
+
+    internal static void EndBlend()
+    {
+        if (Recorder is { } rec) rec.SetBlend(BlendMode.Alpha);
+        else Raylib.EndBlendMode();
+    }
+
+    /// <summary>Fills the scissor's rectangle (or the whole target) with an opaque colour.</summary>
+    internal static void Clear(Raylib_cs.Color color)
+    {
+        if (Recorder is { } rec) rec.AddClear(color);
+        else Raylib.ClearBackground(color);
+    }
+
     /// <summary>
     /// Draws a texture region onto a quad given by its corners in drawing pixels (top-left,
     /// top-right, bottom-right, bottom-left of the picture) with texture coordinates in 0..1.
@@ -28,7 +66,13 @@ public static class Painter
     public static void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
         Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
     {
-        Rlgl.SetTexture(texture.Id);
+        if (Recorder is { } rec) rec.AddQuad(texture.Id, tl, tr, br, bl, uvMin, uvMax, tint);
+        else SubmitQuad(texture.Id, tl, tr, br, bl, uvMin, uvMax, tint);
+    }
+
+    internal static void SubmitQuad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
+    {
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -44,12 +88,18 @@ public static class Painter
     public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
         if (points.Length < 3) return;
+        if (Recorder is { } rec) rec.AddFan(texture.Id, points, uvs, tint);
+        else SubmitFan(texture.Id, points, uvs, tint);
+    }
+
+    internal static void SubmitFan(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    {
         // The batcher keys draws by mode and texture: opening triangles after quads starts a draw
         // with the default (white) texture, and quads queued after triangles can lose theirs. The
         // fan gets a batch of its own, with its texture set once the triangles are open.
         Rlgl.DrawRenderBatchActive();
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(texture.Id);
+        Rlgl.SetTexture(texture);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < points.Length; i++)
         {
@@ -63,6 +113,10 @@ public static class Painter
     }
 
     /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>
-    public static void Rect(float x, float y, float w, float h, EColor color) =>
-        Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premultiplied(color));
+    public static void Rect(float x, float y, float w, float h, EColor color)
+    {
+        // The default texture is one white pixel: a tinted quad of it is the rectangle, recorded like any other draw.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        Quad(white, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), Vector2.Zero, Vector2.One, Premultiplied(color));
+    }
 }

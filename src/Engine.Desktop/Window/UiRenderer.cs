@@ -35,6 +35,7 @@ public sealed class UiRenderer
         foreach (var g in o.GetComponents<Graphic>())
         {
             if (!g.IsVisible || g.DrawColor.A <= 0) continue;
+            Painter.From(g);
             try
             {
                 if (g is Image image) DrawImage(image, k, h);

@@ -101,15 +101,17 @@ public sealed class WorldRenderer : IDisposable
             else if (target is { } t) Raylib.BeginTextureMode(t);
 
             Rlgl.DisableBackfaceCulling();
-            Raylib.BeginScissorMode((int)area.X + ox, (int)area.Y + oy, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            Painter.From(cam);
+            Painter.BeginScissor((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), ox, oy);
             // A clear inside the scissor fills only the camera's area, and costs less than a drawn rectangle.
-            if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(Painter.Straight(cam.ClearColor with { A = 1 }));
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            if (cam.ClearFlags == CameraClearFlags.SolidColor) Painter.Clear(Painter.Straight(cam.ClearColor with { A = 1 }));
+            Painter.BeginBlend(BlendMode.AlphaPremultiply);
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
             foreach (var r in sorted)
             {
                 if (!cam.Draws(r.Owner)) continue;
+                Painter.From(r);
                 try
                 {
                     if (DrawRenderer(r, vp, area, basePixelsPerUnit)) drawn++;
@@ -122,8 +124,8 @@ public sealed class WorldRenderer : IDisposable
             }
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
-            Raylib.EndBlendMode();
-            Raylib.EndScissorMode();
+            Painter.EndBlend();
+            Painter.EndScissor();
             if (effects.Count > 0 || target != null) Raylib.EndTextureMode();
 
             if (effects.Count > 0) RunEffects(effects, target!.Value, area, w, h);
@@ -285,6 +287,7 @@ public sealed class WorldRenderer : IDisposable
         uint pixel = 0xFFFFFFFF;
         var image = new Image { Data = &pixel, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         white = Raylib.LoadTextureFromImage(image);
+        TextureGenerations.Changed(white.Id);
         hasWhite = true;
     }
 

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace SweetTrouble.Engine.Desktop;
+
+/// <summary>
+/// The draws of one frame's picture in order, as <see cref="Painter"/> was asked for them, with the
+/// state each was drawn in; <see cref="Replay"/> sends them to the GPU. Its arrays are kept from
+/// frame to frame, so recording costs no garbage.
+/// </summary>
+sealed class DrawList
+{
+    DrawItem[] items = new DrawItem[256];
+    Vector2[] points = new Vector2[1024], uvs = new Vector2[1024];
+    int count, pointCount;
+    PixelBox picture;
+    bool scissored;
+    PixelBox scissor;
+    BlendMode blend = BlendMode.Alpha;
+    object? source;
+    int sub;
+
+    public int Count => count;
+
+    public ref DrawItem this[int i] => ref items[i];
+
+    public ReadOnlySpan<Vector2> Points(in DrawItem d) => points.AsSpan(d.First, d.Count);
+    public ReadOnlySpan<Vector2> Uvs(in DrawItem d) => uvs.AsSpan(d.First, d.Count);
+
+    /// <summary>Starts an empty list for a picture of <paramref name="width"/> × <paramref name="height"/> drawing pixels.</summary>
+    public void Begin(int width, int height)
+    {
+        // Old draws hold their sources: left in the array, they would keep a closed scene alive.
+        Array.Clear(items, 0, count);
+        count = pointCount = 0;
+        picture = new PixelBox(0, 0, width, height);
+        scissored = false;
+        blend = BlendMode.Alpha;
+        source = null;
+        sub = 0;
+    }
+
+    /// <summary>The draws that follow come from <paramref name="from"/> (a renderer, a UI element, an overlay).</summary>
+    public void From(object? from)
+    {
+        source = from;
+        sub = 0;
+    }
+
+    public void SetScissor(int x, int y, int width, int height)
+    {
+        scissored = true;
+        scissor = new PixelBox(x, y, x + width, y + height);
+    }
+
+    public void EndScissor() => scissored = false;
+
+    public void SetBlend(BlendMode mode) => blend = mode;
+
+    public void AddClear(Raylib_cs.Color color)
+    {
+        ref var d = ref Next(DrawKind.Clear, 0);
+        d.Color = color;
+        d.Bounds = Clip(picture);
+    }
+
+    public void AddQuad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
+    {
+        ref var d = ref Next(DrawKind.Quad, texture);
+        (d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, d.Color) = (tl, tr, br, bl, uvMin, uvMax, tint);
+        d.Bounds = Clip(PixelBox.Around(Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl)), Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl))));
+    }
+
+    public void AddFan(uint texture, ReadOnlySpan<Vector2> fanPoints, ReadOnlySpan<Vector2> fanUvs, Raylib_cs.Color tint)
+    {
+        int first = KeepPoints(fanPoints, fanUvs);
+        ref var d = ref Next(DrawKind.Fan, texture);
+        (d.First, d.Count, d.Color) = (first, fanPoints.Length, tint);
+        Vector2 min = fanPoints[0], max = fanPoints[0];
+        foreach (var p in fanPoints)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        d.Bounds = Clip(PixelBox.Around(min, max));
+    }
+
+    /// <summary>Appends a copy of another list's draw (with its points), as it was recorded.</summary>
+    public void Append(DrawList from, int index)
+    {
+        ref readonly var src = ref from.items[index];
+        int first = src.Kind == DrawKind.Fan ? KeepPoints(from.Points(src), from.Uvs(src)) : 0;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count] = src;
+        items[count++].First = first;
+    }
+
+    int KeepPoints(ReadOnlySpan<Vector2> fanPoints, ReadOnlySpan<Vector2> fanUvs)
+    {
+        int n = fanPoints.Length, first = pointCount;
+        if (first + n > points.Length)
+        {
+            int size = Math.Max(points.Length * 2, first + n);
+            Array.Resize(ref points, size);
+            Array.Resize(ref uvs, size);
+        }
+        fanPoints.CopyTo(points.AsSpan(first));
+        fanUvs[..n].CopyTo(uvs.AsSpan(first));
+        pointCount += n;
+        return first;
+    }
+
+    ref DrawItem Next(DrawKind kind, uint texture)
+    {
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        ref var d = ref items[count++];
+        d = default;
+        d.Kind = kind;
+        d.Blend = blend;
+        d.Scissored = scissored;
+        d.Scissor = scissor;
+        d.Texture = texture;
+        d.Generation = TextureGenerations.Of(texture);
+        d.Source = source;
+        d.Sub = sub++;
+        return ref d;
+    }
+
+    PixelBox Clip(PixelBox box)
+    {
+        box = box.Intersect(picture);
+        return scissored ? box.Intersect(scissor) : box;
+    }
+
+    /// <summary>The GPU state a replay has set so far.</summary>
+    public struct ReplayState
+    {
+        public bool Scissored;
+        public PixelBox Scissor;
+        public BlendMode Blend;
+    }
+
+    /// <summary>Draws item <paramref name="index"/> into the current target, whose picture starts at (<paramref name="ox"/>, <paramref name="oy"/>) in its pixels.</summary>
+    public void Replay(int index, ref ReplayState state, int ox, int oy)
+    {
+        ref readonly var d = ref items[index];
+        if (d.Scissored != state.Scissored || (d.Scissored && d.Scissor != state.Scissor))
+        {
+            if (d.Scissored)
+            {
+                var s = d.Scissor;
+                Raylib.BeginScissorMode(s.X0 + ox, s.Y0 + oy, s.X1 - s.X0, s.Y1 - s.Y0);
+            }
+            else Raylib.EndScissorMode();
+            state.Scissored = d.Scissored;
+            state.Scissor = d.Scissor;
+        }
+        if (d.Blend != state.Blend)
+        {
+            Raylib.BeginBlendMode(d.Blend);
+            state.Blend = d.Blend;
+        }
+        switch (d.Kind)
+        {
+            case DrawKind.Clear:
+                // A clear is not batched: what was queued before it must reach the target first.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.ClearBackground(d.Color);
+                break;
+            case DrawKind.Quad:
+                Painter.SubmitQuad(d.Texture, d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, d.Color);
+                break;
+            default:
+                Painter.SubmitFan(d.Texture, Points(d), Uvs(d), d.Color);
+                break;
+        }
+    }
+
+    /// <summary>Puts back the state a replay changed.</summary>
+    public static void EndReplay(ref ReplayState state)
+    {
+        if (state.Scissored) Raylib.EndScissorMode();
+        if (state.Blend != BlendMode.Alpha) Raylib.EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        state = new ReplayState { Blend = BlendMode.Alpha };
+    }
+
+    public static ReplayState StartReplay() => new() { Blend = BlendMode.Alpha };
+}
