@@ -32,6 +32,13 @@ public class FrameCacheTests
         Fixture.Sprite(rt, "red", new Vector3(0, 1, 0), order: 0);
         Fixture.Sprite(rt, "blue", new Vector3(-2, 1, 0), order: 10).Owner.AddComponent<Drift>().step = new Vector3(0.05f, 0.01f, 0) * speed;
         Fixture.Sprite(rt, "red", new Vector3(7, 3, 0), order: 0);
+        // A small one drifting behind a large still one it shows through.
+        var small = Fixture.Sprite(rt, "red", new Vector3(4, -1, 0), order: 1);
+        small.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        small.Owner.AddComponent<Drift>().step = new Vector3(0, 0.03f, 0) * speed;
+        var pane = Fixture.Sprite(rt, "blue", new Vector3(4, 0, 0), order: 2);
+        pane.Transform.LocalScale = new Vector3(2, 1, 1);
+        pane.Color = new Color(1, 1, 1, 0.6f);
         var canvas = new SceneObject("Canvas", rt).AddComponent<Canvas>();
         var label = new SceneObject("txtStill", rt);
         label.Transform.SetParent(canvas.Transform, false);
@@ -66,10 +73,14 @@ public class FrameCacheTests
                 if (shots.Contains(i)) w.CaptureNextFrame((SKBitmap b) => shot = b);
                 w.RunFrame();
                 if (shot != null) list.Add((shot, w.FrameCache.LastFrameCached));
+                if (w.FrameCache.LastFrameCached && w.FrameCache.LastFrame.DirtyPixels > 0) redrawnUnder++;
             }
             return list;
         });
     }
+
+    /// <summary>Frames drawn over the kept texture with something changing under kept draws, since the test began.</summary>
+    static int redrawnUnder;
 
     /// <summary>Pixels whose channels differ by more than 1, and the largest difference.</summary>
     static (int Count, int Max) Differ(SKBitmap a, SKBitmap b)
@@ -112,7 +123,9 @@ public class FrameCacheTests
         {
             if (frame == 30) w.Runtime.Scenes.Load("layers-aside");
         }
+        redrawnUnder = 0;
         var cached = Play(true, 46, shots, At);
+        Assert.True(redrawnUnder > 10, $"frames with the small sprite redrawn under the pane: {redrawnUnder}");
         var direct = Play(false, 46, shots, At);
         Assert.All(direct, d => Assert.False(d.Cached));
         // Not a comparison of two direct pictures: the later ones of each scene came over the kept texture.
@@ -142,8 +155,8 @@ public class FrameCacheTests
         var shots = Play(true, 14, [8, 13], (w, frame) =>
         {
             if (frame != 10) return;
-            // Every texture of the red picture turns green, under the same ids.
-            foreach (var e in w.Art.EntriesOf("sprites/red.svg"))
+            // Every texture of the blue picture turns green, under the same ids.
+            foreach (var e in w.Art.EntriesOf("sprites/blue.svg"))
             {
                 var green = new uint[e.Texture.Width * e.Texture.Height];
                 Array.Fill(green, 0xFF00FF00);
@@ -155,9 +168,9 @@ public class FrameCacheTests
         using (before) using (after)
         {
             Assert.True(shots[0].Cached && shots[1].Cached, "both frames came over the kept texture");
-            // A red sprite at (7, 3).
-            var (x, y) = (640 + 7 * 72, 360 - 3 * 72);
-            Assert.True(Pixels.Near(before.GetPixel(x, y), new Color(1, 0, 0)), "red before: " + Pixels.Describe(before.GetPixel(x, y)));
+            // The blue sprite at (-3, -2).
+            var (x, y) = (640 - 3 * 72, 360 + 2 * 72);
+            Assert.True(Pixels.Near(before.GetPixel(x, y), new Color(0, 0, 1)), "blue before: " + Pixels.Describe(before.GetPixel(x, y)));
             Assert.True(Pixels.Near(after.GetPixel(x, y), new Color(0, 1, 0)), "green after: " + Pixels.Describe(after.GetPixel(x, y)));
         }
     }

@@ -140,21 +140,19 @@ sealed class DrawList
         public BlendMode Blend;
     }
 
-    /// <summary>Draws item <paramref name="index"/> into the current target, whose picture starts at (<paramref name="ox"/>, <paramref name="oy"/>) in its pixels.</summary>
-    public void Replay(int index, ref ReplayState state, int ox, int oy)
+    /// <summary>
+    /// Draws item <paramref name="index"/> into the current target, whose picture starts at
+    /// (<paramref name="ox"/>, <paramref name="oy"/>) in its pixels; with <paramref name="clip"/>,
+    /// only inside that rectangle of the picture.
+    /// </summary>
+    public void Replay(int index, ref ReplayState state, int ox, int oy, PixelBox? clip = null)
     {
         ref readonly var d = ref items[index];
-        if (d.Scissored != state.Scissored || (d.Scissored && d.Scissor != state.Scissor))
-        {
-            if (d.Scissored)
-            {
-                var s = d.Scissor;
-                Raylib.BeginScissorMode(s.X0 + ox, s.Y0 + oy, s.X1 - s.X0, s.Y1 - s.Y0);
-            }
-            else Raylib.EndScissorMode();
-            state.Scissored = d.Scissored;
-            state.Scissor = d.Scissor;
-        }
+        bool scissored = d.Scissored || clip != null;
+        var box = d.Scissored ? d.Scissor : picture;
+        if (clip is { } c) box = box.Intersect(c);
+        if (scissored && box.IsEmpty) return;
+        SetScissor(scissored, box, ref state, ox, oy);
         if (d.Blend != state.Blend)
         {
             Raylib.BeginBlendMode(d.Blend);
@@ -174,6 +172,25 @@ sealed class DrawList
                 Painter.SubmitFan(d.Texture, Points(d), Uvs(d), d.Color);
                 break;
         }
+    }
+
+    static void SetScissor(bool scissored, in PixelBox box, ref ReplayState state, int ox, int oy)
+    {
+        if (scissored == state.Scissored && (!scissored || box == state.Scissor)) return;
+        if (scissored) Raylib.BeginScissorMode(box.X0 + ox, box.Y0 + oy, box.X1 - box.X0, box.Y1 - box.Y0);
+        else Raylib.EndScissorMode();
+        state.Scissored = scissored;
+        state.Scissor = box;
+    }
+
+    /// <summary>Fills a rectangle of the picture with an opaque colour.</summary>
+    public void ClearTo(in PixelBox box, Raylib_cs.Color color, ref ReplayState state, int ox, int oy)
+    {
+        var inside = box.Intersect(picture);
+        if (inside.IsEmpty) return;
+        SetScissor(true, inside, ref state, ox, oy);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(color);
     }
 
     /// <summary>Puts back the state a replay changed.</summary>

@@ -7,11 +7,11 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>
 /// Draws the picture from a recording of its draws, keeping what stays the same in a texture. Most
 /// of a scene does not change from one frame to the next (the backdrop, the props, the HUD), and on
-/// a software renderer every pixel drawn costs: the draws that were the same last frame and lie
-/// under or apart from everything that changes (the base) are drawn once into a texture, and each
-/// later frame copies it and draws only the rest over it. Anything that touches the base (a moved
-/// draw, another picture, a texture made again, a resize) draws the picture directly until the
-/// base has held still again.
+/// a software renderer every pixel drawn costs: the draws that were the same last frame (the base)
+/// are drawn once into a texture, and each later frame copies it and draws only the rest: over it,
+/// or, for what changes under a kept draw, inside that draw's rectangle again from scratch (see
+/// <see cref="DrawSort"/>). A kept draw that changes or goes (a moved camera, another picture, a
+/// texture made again, a resize) draws the picture directly until a base has held still again.
 /// </summary>
 public sealed class FrameCache : IDisposable
 {
@@ -21,6 +21,9 @@ public sealed class FrameCache : IDisposable
     /// <summary>Share of the picture that draws which came to rest must add before the base is drawn again with them.</summary>
     const float GrowShare = 0.125f;
 
+    /// <summary>Dirty rectangles larger than this share of the picture cost more drawn again than the whole picture drawn directly.</summary>
+    const float MaxDirtyShare = 0.3f;
+
     /// <summary>A draw that changed again after resting must rest this long before it is kept; resting this long makes it calm again.</summary>
     const int CalmFrames = 30;
     const int RestlessLimit = 100;
@@ -28,9 +31,7 @@ public sealed class FrameCache : IDisposable
     DrawList current = new(), previous = new();
     readonly DrawList kept = new();
     Dictionary<(object?, int), int> lastIndex = new(SourceComparer.Instance), thisIndex = new(SourceComparer.Instance);
-    bool[] inBase = new bool[256], candidate = new bool[256];
-    readonly List<PixelBox> changing = new();
-    PixelBox changingUnion;
+    readonly DrawSort sort = new(), candidate = new();
     RenderTexture2D texture;
     bool hasTexture, keptValid;
     int candidateSignature, candidateHeld;
@@ -54,8 +55,11 @@ public sealed class FrameCache : IDisposable
     /// <summary>How often the kept part was drawn into the texture.</summary>
     public int Builds { get; private set; }
 
-    /// <summary>The last frame's draws, how many of them differed from the frame before, and the pixels they and the kept part cover (summed over draws).</summary>
-    public (int Draws, int Changed, long Pixels, long KeptPixels) LastFrame { get; private set; }
+    /// <summary>
+    /// The last frame's draws, how many of them differed from the frame before, the pixels they and
+    /// the kept part cover (summed over draws), and the pixels drawn again under kept draws.
+    /// </summary>
+    public (int Draws, int Changed, long Pixels, long KeptPixels, long DirtyPixels) LastFrame { get; private set; }
 
     /// <summary>Starts recording the picture's draws (its size in drawing pixels).</summary>
     internal void Record(int width, int height)
@@ -73,11 +77,6 @@ public sealed class FrameCache : IDisposable
     {
         Painter.Recorder = null;
         int n = current.Count;
-        if (inBase.Length < n)
-        {
-            inBase = new bool[Math.Max(n, inBase.Length * 2)];
-            candidate = new bool[inBase.Length];
-        }
         Match();
         bool use = enabled && Decide(lb.Width, lb.Height);
         LastFrameCached = use;
@@ -89,8 +88,18 @@ public sealed class FrameCache : IDisposable
         Rlgl.Translatef(lb.X, lb.Y, 0);
         Rlgl.DisableBackfaceCulling();
         var state = DrawList.StartReplay();
+        if (use)
+        {
+            // Each dirty rectangle is drawn again from black with everything that reaches into it, in order.
+            foreach (var r in sort.Dirty)
+            {
+                current.ClearTo(r, Raylib_cs.Color.Black, ref state, lb.X, lb.Y);
+                for (int i = 0; i < n; i++)
+                    if (sort[i] != DrawRole.Over && current[i].Bounds.Overlaps(r)) current.Replay(i, ref state, lb.X, lb.Y, r);
+            }
+        }
         for (int i = 0; i < n; i++)
-            if (!use || !inBase[i]) current.Replay(i, ref state, lb.X, lb.Y);
+            if (!use || sort[i] == DrawRole.Over) current.Replay(i, ref state, lb.X, lb.Y);
         DrawList.EndReplay(ref state);
         Rlgl.PopMatrix();
 
@@ -129,7 +138,7 @@ public sealed class FrameCache : IDisposable
             pixels += d.Bounds.Area;
             thisIndex.TryAdd(key, i);
         }
-        LastFrame = (current.Count, changed, pixels, 0);
+        LastFrame = (current.Count, changed, pixels, 0, 0);
     }
 
     /// <summary>Whether this frame can be drawn over the kept texture, drawing the texture again first when a better base has held.</summary>
@@ -137,93 +146,24 @@ public sealed class FrameCache : IDisposable
     {
         long picture = (long)width * height;
         bool fits = hasTexture && texture.Texture.Width == width && texture.Texture.Height == height;
-        bool valid = fits && keptValid && MarkKept();
-        long keptPixels = valid ? Sum(inBase) : 0;
+        bool valid = fits && keptValid && sort.Sort(current, kept, CalmFrames);
+        long keptPixels = valid ? sort.KeptSaves : 0;
 
-        long candidatePixels = MarkCandidate(out int signature);
-        candidateHeld = signature == candidateSignature ? candidateHeld + 1 : 0;
-        candidateSignature = signature;
-        if (candidateHeld >= 1 && candidatePixels >= picture * MinShare && (!valid || candidatePixels > keptPixels + picture * GrowShare))
+        candidate.Sort(current, null, CalmFrames);
+        candidateHeld = candidate.Signature == candidateSignature ? candidateHeld + 1 : 0;
+        candidateSignature = candidate.Signature;
+        long gain = candidate.KeptSaves - (valid ? keptPixels : 0);
+        if (candidateHeld >= 1 && candidate.KeptSaves >= picture * MinShare && candidate.DirtyPixels <= picture * MaxDirtyShare
+            && (!valid || gain > picture * GrowShare))
         {
             Build(width, height);
-            Array.Copy(candidate, inBase, current.Count);
-            valid = true;
-            keptPixels = candidatePixels;
+            valid = sort.Sort(current, kept, CalmFrames);
+            keptPixels = sort.KeptSaves;
         }
         keptValid = valid;
-        LastFrame = LastFrame with { KeptPixels = keptPixels };
-        return valid;
-    }
-
-    /// <summary>Marks this frame's draws that are the kept ones, unchanged and with nothing changing under them; false when one of the kept is missing.</summary>
-    bool MarkKept()
-    {
-        ResetChanging();
-        int k = 0;
-        for (int i = 0; i < current.Count; i++)
-        {
-            ref readonly var d = ref current[i];
-            bool keep = k < kept.Count && ReferenceEquals(d.Source, kept[k].Source) && d.Sub == kept[k].Sub
-                && DrawItem.SameDraw(d, current, kept[k], kept) && !HitsChanging(d.Bounds);
-            inBase[i] = keep;
-            if (keep) k++;
-            else AddChanging(d.Bounds);
-        }
-        return k == kept.Count;
-    }
-
-    /// <summary>Marks the draws that were the same last frame and lie under or apart from every other; returns their pixels and a signature of which they are.</summary>
-    long MarkCandidate(out int signature)
-    {
-        ResetChanging();
-        long pixels = 0;
-        var hash = new HashCode();
-        for (int i = 0; i < current.Count; i++)
-        {
-            ref readonly var d = ref current[i];
-            bool keep = d.Stable >= (d.Restless >= 2 ? CalmFrames : 1) && !HitsChanging(d.Bounds);
-            candidate[i] = keep;
-            if (!keep)
-            {
-                AddChanging(d.Bounds);
-                continue;
-            }
-            pixels += d.Saves;
-            hash.Add(d.Source is null ? 0 : RuntimeHelpers.GetHashCode(d.Source));
-            hash.Add(d.Sub);
-        }
-        signature = hash.ToHashCode();
-        return pixels;
-    }
-
-    long Sum(bool[] marks)
-    {
-        long pixels = 0;
-        for (int i = 0; i < current.Count; i++)
-            if (marks[i]) pixels += current[i].Saves;
-        return pixels;
-    }
-
-    void ResetChanging()
-    {
-        changing.Clear();
-        changingUnion = default;
-    }
-
-    void AddChanging(in PixelBox box)
-    {
-        if (box.IsEmpty) return;
-        changingUnion = changing.Count == 0 ? box
-            : new PixelBox(Math.Min(changingUnion.X0, box.X0), Math.Min(changingUnion.Y0, box.Y0), Math.Max(changingUnion.X1, box.X1), Math.Max(changingUnion.Y1, box.Y1));
-        changing.Add(box);
-    }
-
-    bool HitsChanging(in PixelBox box)
-    {
-        if (box.IsEmpty || changing.Count == 0 || !box.Overlaps(changingUnion)) return false;
-        foreach (var c in changing)
-            if (box.Overlaps(c)) return true;
-        return false;
+        LastFrame = LastFrame with { KeptPixels = keptPixels, DirtyPixels = valid ? sort.DirtyPixels : 0 };
+        // Kept draws still hold, but this frame changes too much of what lies under them (a curtain fading).
+        return valid && sort.DirtyPixels <= picture * MaxDirtyShare;
     }
 
     /// <summary>Draws the candidate draws into the texture, over black as the window would be.</summary>
@@ -238,7 +178,7 @@ public sealed class FrameCache : IDisposable
         }
         kept.Begin(width, height);
         for (int i = 0; i < current.Count; i++)
-            if (candidate[i]) kept.Append(current, i);
+            if (candidate[i] == DrawRole.Kept) kept.Append(current, i);
         Raylib.BeginTextureMode(texture);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
