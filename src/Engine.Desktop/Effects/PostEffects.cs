@@ -3,8 +3,15 @@ using Raylib_cs;
 
 namespace SweetTrouble.Engine.Desktop;
 
-/// <summary>How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is written on each shader).</summary>
-public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default);
+/// <summary>
+/// How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is
+/// written on each shader). A wave's numbers in <see cref="Warp"/> bend the picture as it is read,
+/// so a wave and the look after it cost one pass.
+/// </summary>
+public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default, Vector4 Warp = default)
+{
+    public bool Warped => Warp.X > 0;
+}
 
 /// <summary>
 /// Full-screen shader passes. Each look compiles on first use; one that does not compile is
@@ -16,10 +23,10 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2;
+        public int Time, Resolution, P0, P1, P2, Warp;
     }
 
-    readonly Dictionary<ImageEffectKind, Program> programs = new();
+    readonly Dictionary<(ImageEffectKind, bool Warped), Program> programs = new();
     readonly Log log;
 
     public PostEffects(Log log) => this.log = log;
@@ -30,15 +37,17 @@ public sealed class PostEffects : IDisposable
     /// <summary>Compiles every look now, so the first use in a level does not stall a frame.</summary>
     public void Warm()
     {
-        foreach (var k in Enum.GetValues<ImageEffectKind>()) Get(k);
+        foreach (var k in Enum.GetValues<ImageEffectKind>()) Get(k, k == ImageEffectKind.Wave);
+        Get(ImageEffectKind.Dream, true);
     }
 
-    public bool IsAvailable(ImageEffectKind kind) => Get(kind).Valid;
+    /// <summary>Whether the look can be drawn, read through a wave's bend or not.</summary>
+    public bool IsAvailable(ImageEffectKind kind, bool warped = false) => Get(kind, warped).Valid;
 
     /// <summary>Draws <paramref name="source"/> through the look into the current target; false when the look is unavailable.</summary>
     public bool Draw(in EffectSettings e, Texture2D source, int width, int height)
     {
-        var p = Get(e.Kind);
+        var p = Get(e.Kind, e.Warped);
         if (!p.Valid) return false;
         Raylib.BeginShaderMode(p.Shader);
         Raylib.SetShaderValue(p.Shader, p.Time, e.Time, ShaderUniformDataType.Float);
@@ -46,6 +55,7 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(p.Shader, p.P0, e.P0, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
+        if (e.Warped) Raylib.SetShaderValue(p.Shader, p.Warp, e.Warp, ShaderUniformDataType.Vec4);
         // Render textures are stored bottom row first: a negative source height keeps the picture
         // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
@@ -54,12 +64,12 @@ public sealed class PostEffects : IDisposable
         return true;
     }
 
-    Program Get(ImageEffectKind kind)
+    Program Get(ImageEffectKind kind, bool warped)
     {
-        if (programs.TryGetValue(kind, out var p)) return p;
+        if (programs.TryGetValue((kind, warped), out var p)) return p;
         p = new Program();
         string source;
-        try { source = Source(kind); }
+        try { source = warped ? WithWarp(Source(kind)) : Source(kind); }
         catch (Exception e) { source = ""; log.Warning($"Image effect {kind} has no shader: {e.Message}"); }
         if (source.Length > 0)
         {
@@ -73,11 +83,19 @@ public sealed class PostEffects : IDisposable
                 p.P0 = Raylib.GetShaderLocation(p.Shader, "p0");
                 p.P1 = Raylib.GetShaderLocation(p.Shader, "p1");
                 p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
+                p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
             }
         }
         if (!p.Valid) log.Once(LogLevel.Error, "shader:" + kind, $"The {kind} image effect's shader did not compile; drawing without it");
-        programs[kind] = p;
+        programs[(kind, warped)] = p;
         return p;
+    }
+
+    // The bend is switched on right after the version line, which must stay first.
+    static string WithWarp(string source)
+    {
+        int line = source.IndexOf('\n');
+        return line < 0 ? source : source.Insert(line + 1, "#define WARP\n");
     }
 
     public void Dispose()
