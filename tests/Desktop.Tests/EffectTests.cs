@@ -11,6 +11,7 @@ public class EffectTests
     {
         "oldFilm" => cam.Owner.AddComponent<OldFilmEffect>(),
         "oldFilm without sepia" => Set(cam.Owner.AddComponent<OldFilmEffect>(), f => f.Sepia = 0),
+        "oldFilm steady" => Set(cam.Owner.AddComponent<OldFilmEffect>(), f => (f.Grain, f.Scratches, f.Flicker) = (1, 1, 0)),
         "brokenGlass" => cam.Owner.AddComponent<BrokenGlassEffect>(),
         "wave" => Set(cam.Owner.AddComponent<WaveEffect>(), w => w.WaveIntensity = 1),
         "dream" => Set(cam.Owner.AddComponent<DreamEffect>(), d => d.Distortion = 1),
@@ -88,30 +89,48 @@ public class EffectTests
         Assert.True(Pixels.Near(button, new Color(0, 0.8f, 0, 1)), "button over the film: " + Pixels.Describe(button));
     }
 
+    /// <summary>A frame of the fixture (in a window of the given size) with the looks on; a look's source can be changed first.</summary>
+    static SKBitmap Draw(string[] kinds, Func<ImageEffectKind, string>? source = null, int width = 1280, int height = 720)
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        return WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(width, height);
+            if (source != null) w.Effects.Source = source;
+            foreach (var k in kinds) Add(Camera.Main(f.Runtime)!, k);
+            return WindowRun.Frames(w, 4);
+        });
+    }
+
+    // A shader that compiles except with one switch on: that way of drawing the look is then unavailable.
+    static Func<ImageEffectKind, string> Refusing(ImageEffectKind kind, string define) =>
+        k => EffectShaders.Source(k) + (k == kind ? $"\n#ifdef {define}\nnot a shader\n#endif\n" : "");
+
     [WindowFact]
     public void A_wave_and_a_dream_drawn_in_one_pass_look_as_they_do_in_two()
     {
-        // Without the bent dream (its shader refuses WARP) the two looks take a pass each.
-        static string TwoPasses(ImageEffectKind k) =>
-            EffectShaders.Source(k) + (k == ImageEffectKind.Dream ? "\n#ifdef WARP\nnot a shader\n#endif\n" : "");
-        static SKBitmap Draw(string[] kinds, Func<ImageEffectKind, string>? source = null)
-        {
-            using var f = new Fixture();
-            f.Runtime.Scenes.LoadNow("fixture");
-            return WindowRun.With(f.Runtime, w =>
-            {
-                if (source != null) w.Effects.Source = source;
-                foreach (var k in kinds) Add(Camera.Main(f.Runtime)!, k);
-                return WindowRun.Frames(w, 3);
-            });
-        }
         using var one = Draw(["wave", "dream"]);
-        using var two = Draw(["wave", "dream"], TwoPasses);
+        using var two = Draw(["wave", "dream"], Refusing(ImageEffectKind.Dream, "WARP"));
         using var dream = Draw(["dream"]);
         Pixels.Save(one, "effect-wave-dream");
         Assert.True(Pixels.Difference(two, dream) > 0.02, "the wave shows in the two passes");
         double apart = Pixels.Difference(one, two);
         Assert.True(apart < 0.01, $"one pass and two differ in {apart:P1} of the frame");
+    }
+
+    [WindowFact]
+    public void The_film_drawn_with_the_pictures_matches_the_film_drawn_as_a_pass_grain_for_grain()
+    {
+        // Letterboxed, so the grain's place in the picture is only right if the picture's corner is;
+        // the scratches and the shake change with time, the same in both runs.
+        using var drawn = Draw(["oldFilm steady"], width: 1000, height: 800);
+        using var pass = Draw(["oldFilm steady"], Refusing(ImageEffectKind.OldFilm, "DRAWN"), 1000, 800);
+        using var plain = Draw([], width: 1000, height: 800);
+        Pixels.Save(drawn, "effect-film-drawn");
+        Assert.True(Pixels.Difference(pass, plain) > 0.5, "the film shows as a pass");
+        double apart = Pixels.Difference(drawn, pass);
+        Assert.True(apart < 0.005, $"drawn and pass differ in {apart:P1} of the frame");
     }
 
     [WindowFact]

@@ -47,6 +47,9 @@ public static class EffectShaders
     // Sepia, grain, a few vertical scratches, flicker and a dark vignette. What is the same for
     // every pixel of a frame (the shake, the flicker, where the scratches are) comes from
     // OldFilmFrame, once a frame; the grain is a small integer hash, far cheaper than a sine.
+    // Every step is a straight-line change of the colour, so the look can also be drawn with each
+    // picture as it is laid (DRAWN: premultiplied colours, constant terms scaled by alpha): the
+    // pictures then blend to what the whole-picture pass would make, with no pass at all.
     const string OldFilm = """
         // p0 = (sepia, grain, grain seed, vignette), p1 = (shake, brightness), p2 = the scratches' x (off the picture when not shown)
         float grain(vec2 p, float seed) {
@@ -57,22 +60,33 @@ public static class EffectShaders
             n ^= n >> 15u;
             return float(n >> 8u) * (1.0 / 16777216.0);
         }
-        void main() {
-            vec2 uv = fragTexCoord;
-            uv.y += p1.x;
-            vec3 c = pic(uv);
+        vec3 film(vec3 c, float a, vec2 uv) {
             float g = dot(c, vec3(0.299, 0.587, 0.114));
-            vec3 sepia = vec3(g * 1.07 + 0.06, g * 0.88 + 0.03, g * 0.62);
+            vec3 sepia = vec3(g * 1.07 + 0.06 * a, g * 0.88 + 0.03 * a, g * 0.62);
             c = mix(c, sepia, p0.x);
-            c += (grain(floor(uv * resolution), p0.z) - 0.5) * 0.35 * p0.y;
+            c += (grain(floor(uv * resolution), p0.z) - 0.5) * 0.35 * p0.y * a;
             // Each scratch mixes a pale line in; all four at once, in the order they were laid.
             vec4 s = 1.0 - 0.6 * smoothstep(1.6, 0.0, abs(uv.x - p2) * resolution.x);
-            c = mix(vec3(0.9, 0.85, 0.75), c, s.x * s.y * s.z * s.w);
+            c = mix(vec3(0.9, 0.85, 0.75) * a, c, s.x * s.y * s.z * s.w);
             c *= p1.y;
             vec2 d = (uv - 0.5) * vec2(1.0, 0.85);
             c *= mix(1.0, smoothstep(0.82, 0.22, length(d)), p0.w);
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+            return clamp(c, 0.0, a);
         }
+        #ifdef DRAWN
+        // The picture's lower left corner in window pixels; the shake moves the pictures themselves.
+        uniform vec2 origin;
+        void main() {
+            vec4 s = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(film(s.rgb, s.a, (gl_FragCoord.xy - origin) / resolution), s.a);
+        }
+        #else
+        void main() {
+            vec2 uv = fragTexCoord;
+            uv.y += p1.x;
+            finalColor = vec4(film(pic(uv), 1.0, uv), 1.0);
+        }
+        #endif
         """;
 
     // Cracks run out from the impact at uneven angles, wobbling a little, and a few broken rings

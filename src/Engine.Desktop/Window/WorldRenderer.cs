@@ -77,7 +77,9 @@ public sealed class WorldRenderer : IDisposable
             var area = Area(cam, w, h);
             if (area.Width < 1 || area.Height < 1) continue;
             var effects = Effects(cam);
-            bool throughTexture = effects.Count > 0;
+            // A look that only changes colours is drawn with the pictures; the others read the camera's picture back.
+            bool withPictures = effects.Count == 1 && window.Effects.CanDrawWithPictures(effects[0].Kind);
+            bool throughTexture = effects.Count > 0 && !withPictures;
             // The scissor works in target pixels, past the transform.
             int ox = throughTexture ? 0 : letterbox.X, oy = throughTexture ? 0 : letterbox.Y;
             if (throughTexture)
@@ -90,9 +92,19 @@ public sealed class WorldRenderer : IDisposable
 
             Rlgl.DisableBackfaceCulling();
             Raylib.BeginScissorMode((int)area.X + ox, (int)area.Y + oy, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            // A clear inside the scissor fills only the camera's area, and costs less than a drawn rectangle.
-            if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(Painter.Straight(cam.ClearColor with { A = 1 }));
-            else if (throughTexture) Raylib.ClearBackground(Raylib_cs.Color.Black);
+            if (withPictures) BeginWithPictures(effects[0], letterbox);
+            // A clear inside the scissor fills only the camera's area, and costs less than a drawn
+            // rectangle; but only a drawn one goes through a look. Under a look, what this camera does
+            // not cover is black, as in a texture of its own.
+            var clear = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.ClearColor with { A = 1 } : Color.Black;
+            if (withPictures)
+            {
+                Painter.Rect(area.X, area.Y, area.Width, area.Height, clear);
+                // The film's shake moves the pictures, as the pass would move what it reads.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(0, effects[0].P1.X * h, 0);
+            }
+            else if (cam.ClearFlags == CameraClearFlags.SolidColor || throughTexture) Raylib.ClearBackground(Painter.Straight(clear));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
@@ -112,6 +124,7 @@ public sealed class WorldRenderer : IDisposable
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Raylib.EndBlendMode();
+            if (withPictures) EndWithPictures();
             Raylib.EndScissorMode();
             if (throughTexture) RunEffects(effects, area, letterbox);
         }
@@ -119,6 +132,19 @@ public sealed class WorldRenderer : IDisposable
     }
 
     bool inTexture;
+
+    void BeginWithPictures(in EffectSettings look, Letterbox letterbox)
+    {
+        // The shader sees window pixels with y up; the picture's lower left corner is its origin.
+        float bottom = Raylib.GetScreenHeight() - (letterbox.Y + letterbox.Height);
+        window.Effects.BeginWithPictures(look, letterbox.Width, letterbox.Height, new Vector2(letterbox.X, bottom));
+    }
+
+    static void EndWithPictures()
+    {
+        Rlgl.PopMatrix();
+        PostEffects.EndWithPictures();
+    }
 
     // The window's letterbox transform is the matrix GameWindow.Draw pushed; a texture is drawn
     // without it, and leaving one resets the window's matrices, so it is pushed again on the way back.
