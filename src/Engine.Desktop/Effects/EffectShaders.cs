@@ -77,7 +77,7 @@ public static class EffectShaders
         // The picture's lower left corner in window pixels; the shake moves the pictures themselves.
         uniform vec2 origin;
         void main() {
-            vec4 s = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 s = texture(texture0, fragTexCoord) * fragColor;
             finalColor = vec4(film(s.rgb, s.a, (gl_FragCoord.xy - origin) / resolution), s.a);
         }
         #else
