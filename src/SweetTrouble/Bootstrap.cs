@@ -150,6 +150,9 @@ public static class Bootstrap
         return Path.Combine(home, ".cache", "sweet-trouble");
     }
 
+    /// <summary>Where rasterised pictures are kept between runs, beside the music.</summary>
+    public static string ArtCacheDir() => Path.Combine(CacheDir(), "art");
+
     static string FullFolder(string option, string dir)
     {
         try { return Path.GetFullPath(dir); }
