@@ -63,6 +63,7 @@ public static class Bootstrap
             clips.Log ??= log;
             clips.Rendered = new RenderedClipCache(Path.Combine(CacheDir(), "music"), log);
             _ = clips.PreloadMusicInBackground(MenuMusic);
+            _ = SceneWarmup.Start(assets, SceneWarmup.FirstScenes);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
         log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");

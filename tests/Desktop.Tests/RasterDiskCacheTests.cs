@@ -14,11 +14,13 @@ public sealed class RasterDiskCacheTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
-    static SKBitmap Picture(int w, int h, byte shade)
+    // Noise, so every picture packs to the same size whatever its seed.
+    static SKBitmap Picture(int w, int h, byte seed)
     {
         var b = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        b.Erase(new SKColor(shade, (byte)(255 - shade), 40, 200));
-        b.SetPixel(w - 1, h - 1, SKColors.Transparent);
+        var noise = new byte[w * h * 4];
+        new Random(seed).NextBytes(noise);
+        System.Runtime.InteropServices.Marshal.Copy(noise, 0, b.GetPixels(), noise.Length);
         return b;
     }
 
@@ -97,8 +99,15 @@ public sealed class RasterDiskCacheTests : IDisposable
     [Fact]
     public void The_folder_stays_under_its_bound_by_dropping_the_pictures_used_longest_ago()
     {
-        // Each raster is 88 + 32 × 32 × 4 = 4184 bytes; ten fit under the bound, not eleven.
-        var cache = new RasterDiskCache(folder, log, maxBytes: 10 * 4184);
+        // Ten pictures fit under the bound, not eleven.
+        long one;
+        var probe = Path.Combine(folder, "probe");
+        using (var b = Picture(32, 32, 0)) new RasterDiskCache(probe, log).Write(RasterDiskCache.Key(Fixture.RedSvg, 0), b, 1);
+        one = new FileInfo(Directory.GetFiles(probe).Single()).Length;
+        Directory.Delete(probe, true);
+        // Pictures pack to within a few bytes of each other: half a picture of room to spare.
+        long bound = 10 * one + one / 2;
+        var cache = new RasterDiskCache(folder, log, maxBytes: bound);
         var keys = Enumerable.Range(0, 10).Select(i => RasterDiskCache.Key(Fixture.RedSvg, i)).ToList();
         var start = DateTime.UtcNow.AddMinutes(-30);
         for (int i = 0; i < keys.Count; i++)
@@ -113,7 +122,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         using (var b = Picture(32, 32, 99)) cache.Write(RasterDiskCache.Key(Fixture.BlueSvg, 0), b, 1);
 
         long total = Directory.GetFiles(folder).Sum(f => new FileInfo(f).Length);
-        Assert.True(total <= 10 * 4184 * 3 / 4, $"{total} bytes left");
+        Assert.True(total <= bound * 3 / 4, $"{total} bytes left");
         Assert.True(File.Exists(Path.Combine(folder, keys[0] + ".rgba")), "the picture read last stays");
         Assert.False(File.Exists(Path.Combine(folder, keys[1] + ".rgba")), "the one used longest ago goes");
         Assert.True(File.Exists(Path.Combine(folder, keys[9] + ".rgba")));

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
@@ -10,16 +11,17 @@ namespace SweetTrouble.Engine.Desktop;
 /// Rasterised pictures kept on disk between runs, so a start or a first visit reads pixels
 /// instead of parsing and drawing SVG. A file is named after what made it: the SVG text, the size
 /// step and the renderer (this code's version and the drawing libraries'); a changed picture or
-/// library is simply another name. Files are raw premultiplied RGBA behind a small header with a
-/// checksum, written to a temporary name and renamed, so a reader sees a whole file or none; a
+/// library is simply another name. Files are premultiplied RGBA, zlib-packed (flat art packs to
+/// a tenth or less, and the packer's checksum finds a damaged file) behind a small header,
+/// written to a temporary name and renamed, so a reader sees a whole file or none; a
 /// damaged one is deleted and drawn again. The folder is held under <see cref="MaxBytes"/> by
 /// deleting the files used longest ago. Every fault here costs only a redraw.
 /// </summary>
 public sealed unsafe class RasterDiskCache
 {
     // Bump when what a picture rasterises to changes for the same SVG text and size step.
-    const int RasterVersion = 1;
-    const int HeaderBytes = 88, MaxSide = 4096;
+    const int RasterVersion = 2;
+    const int HeaderBytes = 56, MaxSide = 4096;
     const string Extension = ".rgba";
     static readonly byte[] Magic = "STRC"u8.ToArray();
     static readonly string Renderer =
@@ -61,26 +63,24 @@ public sealed unsafe class RasterDiskCache
         SKBitmap? bitmap = null;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1, FileOptions.SequentialScan);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (file.Length < HeaderBytes) return Damaged(path, "too short");
             file.ReadExactly(header);
             int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
             if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != RasterVersion
-                || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0) || file.Length != HeaderBytes + (long)w * h * 4
+                || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0)
                 || Convert.ToHexStringLower(header.Slice(24, 32)) != key)
                 return Damaged(path, "not a raster of this name");
             bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (bitmap.RowBytes != w * 4) { bitmap.Dispose(); return null; }
             var pixels = new Span<byte>((void*)bitmap.GetPixels(), w * h * 4);
-            file.ReadExactly(pixels);
-            Span<byte> sum = stackalloc byte[32];
-            SHA256.HashData(pixels, sum);
-            if (!sum.SequenceEqual(header.Slice(56, 32)))
+            using (var unpack = new ZLibStream(file, CompressionMode.Decompress))
             {
-                bitmap.Dispose();
-                return Damaged(path, "checksum does not match");
+                unpack.ReadExactly(pixels);
+                // Reading on to the end makes the stream check its checksum; nothing may follow the pixels.
+                if (unpack.Read(stackalloc byte[1]) != 0) throw new InvalidDataException("more data than pixels");
             }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -88,7 +88,7 @@ public sealed unsafe class RasterDiskCache
             bitmap?.Dispose();
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             bitmap?.Dispose();
             return Damaged(path, e.Message);
@@ -125,11 +125,11 @@ public sealed unsafe class RasterDiskCache
             BinaryPrimitives.WriteInt32LittleEndian(header[12..], h);
             BinaryPrimitives.WriteSingleLittleEndian(header[16..], scale);
             Convert.FromHexString(key).CopyTo(header.Slice(24, 32));
-            SHA256.HashData(pixels, header.Slice(56, 32));
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
                 file.Write(header);
-                file.Write(pixels);
+                using var pack = new ZLibStream(file, CompressionLevel.Fastest);
+                pack.Write(pixels);
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -139,7 +139,8 @@ public sealed unsafe class RasterDiskCache
             TryDelete(temp);
             return;
         }
-        Added(HeaderBytes + (long)w * h * 4);
+        try { Added(new FileInfo(path).Length); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     void Added(long bytes)
