@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Dynamics;
@@ -188,6 +189,9 @@ public sealed class Physics2DSystem : EngineSystem
         return st;
     }
 
+    // The math that runs for every collider each step is compiled optimised at once: a collapse or a
+    // drag starts it mid-scene, and its quick first compile measured three to ten times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateFixture(PhysicsCollider c)
     {
         var st = c.state!;
@@ -248,6 +252,7 @@ public sealed class Physics2DSystem : EngineSystem
         UpdateMass(st);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool SameShape(Vector2[]? a, Vector2[]? b)
     {
         if (a == null || b == null) return a == b;
@@ -499,6 +504,7 @@ public sealed class Physics2DSystem : EngineSystem
         return new PhysicsEvent(a, b, trigger, false, fa, fb);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectTriggers(List<PhysicsEvent> events)
     {
         live.Clear();
@@ -606,6 +612,7 @@ public sealed class Physics2DSystem : EngineSystem
     // ---- Conversions ---------------------------------------------------------------------------
 
     /// <summary>World x/y and z rotation (radians) of a transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static (Vector2 Pos, float Angle) Pose(Transform t)
     {
         var p = t.Position;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace SweetTrouble.Engine;
@@ -45,6 +46,7 @@ public abstract class PhysicsCollider : Component
     Vector2[]? sweptHull;
     internal bool movedThisStep;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void SetSweep(Vector2[]? from, Vector2[] to)
     {
         sweepFrom = from;
@@ -69,6 +71,8 @@ public abstract class PhysicsCollider : Component
     int worldVersion = -1;
 
     /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale. Shared: do not change it.</summary>
+    // Optimised from the first call, as the rest of the per-step physics math (see Physics2DSystem).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector2[] WorldPolygon()
     {
         Span<Vector2> local = stackalloc Vector2[MaxCorners];
@@ -77,6 +81,7 @@ public abstract class PhysicsCollider : Component
         return MakeWorldPolygon(local[..n]);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     Vector2[] MakeWorldPolygon(ReadOnlySpan<Vector2> local)
     {
         int n = local.Length;

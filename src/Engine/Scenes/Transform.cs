@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SweetTrouble.Engine;
 
@@ -54,13 +55,19 @@ public sealed class Transform
     {
         get
         {
-            if (worldDirty)
-            {
-                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
-                worldDirty = false;
-            }
+            if (worldDirty) RebuildWorld();
             return world;
         }
+    }
+
+    // Every child of a moving object rebuilds its matrix each frame, often in the first frames a
+    // scene runs, where the quick first compile of this matrix code costs ten times the optimised one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RebuildWorld()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        world = Parent == null ? local : local * Parent.WorldMatrix;
+        worldDirty = false;
     }
 
     public Vector3 Position
@@ -71,6 +78,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
