@@ -47,8 +47,11 @@ public sealed class Transform
 
     public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    }
 
     /// <summary>Local-to-world matrix (row vectors: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 WorldMatrix
@@ -65,8 +68,7 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RebuildWorld()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        world = Parent == null ? local : local * Parent.WorldMatrix;
+        world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
         worldDirty = false;
     }
 
