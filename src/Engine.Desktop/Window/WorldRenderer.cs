@@ -40,7 +40,11 @@ public sealed class WorldRenderer : IDisposable
             if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
             var ls = r.Transform.LossyScale;
             float size = MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size), size < 0.5f));
+            float scale = pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size);
+            var request = SpriteArt.Request(s, scale, pixelsPerUnit / s.PixelsPerUnit * size);
+            (r.IsVisible ? requests : later).Add(request);
+            // One shown shrunk may grow later (a pop-in): its full size comes too, off the drawing thread.
+            if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
         window.Ui.CollectArt(letterbox, requests, later);
         window.Art.Preload(requests);
@@ -175,8 +179,7 @@ public sealed class WorldRenderer : IDisposable
             // Shrinking pictures reuse the normal-size texture; only growing ones need a larger one.
             float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
             float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
-            e = window.Art.Get(SpriteArt.Request(s, scale));
-            ArtCache.ShownAt(e, shown / e.Scale);
+            e = window.Art.Get(SpriteArt.Request(s, scale, shown));
         }
         var texture = e?.Texture ?? white;
         if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
