@@ -64,6 +64,22 @@ public class PagePackerTests
     }
 }
 
+public class OpaqueBoundsTests
+{
+    [Theory]
+    [InlineData("nothing shows", new int[0], 0, 0, 0, 0)]
+    [InlineData("one pixel, a blank pixel kept around it", new[] { 5, 7 }, 4, 6, 3, 3)]
+    [InlineData("two corners apart", new[] { 3, 2, 15, 10 }, 2, 1, 15, 11)]
+    [InlineData("touching every edge", new[] { 0, 4, 19, 9, 8, 0, 8, 19 }, 0, 0, 20, 20)]
+    public void The_box_holds_every_pixel_that_shows_and_one_blank_pixel_more(string name, int[] shown, int x, int y, int w, int h)
+    {
+        using var b = new SKBitmap(new SKImageInfo(20, 20, SKColorType.Rgba8888, SKAlphaType.Premul));
+        b.Erase(SKColors.Transparent);
+        for (int i = 0; i < shown.Length; i += 2) b.SetPixel(shown[i], shown[i + 1], new SKColor(0, 0, 0, 1));
+        Assert.True(OpaqueBounds.Of(b) == new Rect(x, y, w, h), $"{name}: {OpaqueBounds.Of(b)}");
+    }
+}
+
 [Collection("window")]
 public class TexturePageWindowTests
 {
@@ -159,5 +175,29 @@ public class TexturePageWindowTests
         Assert.True(shared, "the two pictures share a page");
         var (bx, by) = ((int)(640 + Fixture.BlueAt.X * 72), (int)(360 - Fixture.BlueAt.Y * 72));
         Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), "blue after red left its page: " + Pixels.Describe(shot.GetPixel(bx, by)));
+    }
+
+    [WindowFact]
+    public void A_sprite_drawn_over_only_its_visible_box_looks_as_one_drawn_whole()
+    {
+        using var f = new Fixture();
+        // The same circle with corners just short of transparent: its box is the whole picture.
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "whole.svg"), Fixture.RedSvg.Replace("</svg>",
+            """<rect width="1" height="1" fill="#000" fill-opacity="0.004"/><rect x="199" y="199" width="1" height="1" fill="#000" fill-opacity="0.004"/></svg>"""));
+        SKBitmap Shot(string picture) => WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.Register("one", rt =>
+            {
+                Fixture.Camera(rt);
+                var s = Fixture.Sprite(rt, picture, new Vector3(0.37f, 0.21f, 0));
+                s.Transform.LocalEulerAngles = new Vector3(0, 0, 33);
+                s.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1);
+            });
+            f.Runtime.Scenes.LoadNow("one");
+            return WindowRun.Frames(w, 2);
+        });
+        using var trimmed = Shot("red");
+        using var whole = Shot("whole");
+        Assert.Equal(0, Pixels.Difference(trimmed, whole, threshold: 6));
     }
 }

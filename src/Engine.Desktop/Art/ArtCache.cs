@@ -25,6 +25,8 @@ public sealed class ArtCache : IDisposable
         internal TexturePage? Page;
         /// <summary>Where the picture's pixels start in the texture, and how many there are.</summary>
         public Vector2 Origin, Size;
+        /// <summary>The picture's pixels that are not all transparent (see <see cref="OpaqueBounds"/>).</summary>
+        public Rect Content;
 
         /// <summary>Texture coordinates of a point given in the picture's own pixels.</summary>
         public Vector2 Uv(Vector2 pixel) => (Origin + pixel) / new Vector2(Texture.Width, Texture.Height);
@@ -78,7 +80,7 @@ public sealed class ArtCache : IDisposable
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
-            e = Own(Textures.Upload(bitmap), scale, placeholder);
+            e = Own(Textures.Upload(bitmap), scale, placeholder, OpaqueBounds.Of(bitmap));
             entries[id] = e;
         }
         e.LastUsed = frame;
@@ -104,10 +106,10 @@ public sealed class ArtCache : IDisposable
     /// <summary>Whether <see cref="Preload"/> packs pictures onto shared pages (tests compare both ways).</summary>
     internal bool Pages { get; set; } = true;
 
-    static Entry Own(Texture2D texture, float scale, bool placeholder) =>
-        new() { Texture = texture, Scale = scale, IsPlaceholder = placeholder, Size = new Vector2(texture.Width, texture.Height) };
+    static Entry Own(Texture2D texture, float scale, bool placeholder, Rect content) =>
+        new() { Texture = texture, Scale = scale, IsPlaceholder = placeholder, Size = new Vector2(texture.Width, texture.Height), Content = content };
 
-    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder)> ready = new();
+    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder, Rect Content)> ready = new();
     readonly List<Task> background = new();
     int generation;
 
@@ -137,7 +139,7 @@ public sealed class ArtCache : IDisposable
         {
             if (gen != Volatile.Read(ref generation)) return;
             using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, false), s, p));
+            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, false), s, p, OpaqueBounds.Of(b)));
         })));
     }
 
@@ -148,7 +150,7 @@ public sealed class ArtCache : IDisposable
         {
             using var chain = r.Chain;
             if (r.Generation != generation || entries.ContainsKey(r.Key)) continue;
-            var e = Own(Textures.Upload(chain), r.Scale, r.Placeholder);
+            var e = Own(Textures.Upload(chain), r.Scale, r.Placeholder, r.Content);
             e.LastUsed = frame;
             entries[r.Key] = e;
         }
@@ -160,11 +162,11 @@ public sealed class ArtCache : IDisposable
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        var made = new (MipChain chain, float scale, bool placeholder)[todo.Length];
+        var made = new (MipChain chain, float scale, bool placeholder, Rect content)[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
             using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (MipChain.From(b, false), s, p);
+            made[i] = (MipChain.From(b, false), s, p, OpaqueBounds.Of(b));
         });
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
@@ -177,7 +179,7 @@ public sealed class ArtCache : IDisposable
             using var chain = made[i].chain;
             var spot = packing.Spots[i];
             Entry e;
-            if (spot.Page < 0) e = Own(Textures.Upload(chain), made[i].scale, made[i].placeholder);
+            if (spot.Page < 0) e = Own(Textures.Upload(chain), made[i].scale, made[i].placeholder, made[i].content);
             else
             {
                 var page = pages[spot.Page];
@@ -185,7 +187,7 @@ public sealed class ArtCache : IDisposable
                 e = new Entry
                 {
                     Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(chain.Width, chain.Height),
-                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder,
+                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
                 };
             }
             e.LastUsed = frame;

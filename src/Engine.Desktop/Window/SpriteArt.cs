@@ -19,4 +19,15 @@ static class SpriteArt
         if (e.IsPlaceholder) return e.Uv(local * e.Size);
         return e.Uv(new Vector2(r.X + local.X * r.Width, r.Y + local.Y * r.Height) * e.Scale);
     }
+
+    /// <summary>The part of the sprite's region (0..1, y down) with pixels that show; empty when none do.</summary>
+    public static (Vector2 Min, Vector2 Max) Shown(Sprite s, ArtCache.Entry e)
+    {
+        if (e.IsPlaceholder) return (Vector2.Zero, Vector2.One);
+        var r = s.Region;
+        var c = e.Content;
+        var min = new Vector2((c.XMin / e.Scale - r.X) / r.Width, (c.YMin / e.Scale - r.Y) / r.Height);
+        var max = new Vector2((c.XMax / e.Scale - r.X) / r.Width, (c.YMax / e.Scale - r.Y) / r.Height);
+        return (Vector2.Clamp(min, Vector2.Zero, Vector2.One), Vector2.Clamp(max, Vector2.Zero, Vector2.One));
+    }
 }

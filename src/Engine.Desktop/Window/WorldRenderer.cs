@@ -187,9 +187,16 @@ public sealed class WorldRenderer : IDisposable
             DrawPiece(sr, s, e, texture, clip, vp, area, tint);
             return true;
         }
-        var uv0 = e != null ? SpriteArt.Uv(s, e, Vector2.Zero) : Vector2.Zero;
-        var uv1 = e != null ? SpriteArt.Uv(s, e, Vector2.One) : Vector2.One;
-        Painter.Quad(texture, tl, tr, br, bl, uv0, uv1, tint);
+        if (e == null)
+        {
+            Painter.Quad(texture, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
+            return true;
+        }
+        // Only the part of the picture that shows: the corners move along the sprite's edges.
+        var (lo, hi) = SpriteArt.Shown(s, e);
+        if (lo.X >= hi.X || lo.Y >= hi.Y) return true;
+        Vector2 At(float u, float v) => tl + (tr - tl) * u + (bl - tl) * v;
+        Painter.Quad(texture, At(lo.X, lo.Y), At(hi.X, lo.Y), At(hi.X, hi.Y), At(lo.X, hi.Y), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint);
         return true;
     }
 
