@@ -172,26 +172,27 @@ public sealed class ArtCache : IDisposable
         var packing = Pages && todo.Length > 1
             ? PagePacker.Pack(made.Select(m => (m.chain.Width, m.chain.Height)).ToArray(), PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
-        var pages = packing.Pages.Select((size, p) => TexturePage.Build(size.Width, size.Height,
-            Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).Select(i => (made[i].chain, packing.Spots[i].X, packing.Spots[i].Y)))).ToArray();
+        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
+        for (int p = 0; p < packing.Pages.Length; p++)
+        {
+            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
+            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].chain, packing.Spots[i].X, packing.Spots[i].Y)));
+            foreach (int i in on)
+            {
+                using var chain = made[i].chain;
+                page.Users++;
+                Add(todo[i], new Entry
+                {
+                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(chain.Width, chain.Height),
+                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
+                });
+            }
+        }
         for (int i = 0; i < todo.Length; i++)
         {
+            if (packing.Spots[i].Page >= 0) continue;
             using var chain = made[i].chain;
-            var spot = packing.Spots[i];
-            Entry e;
-            if (spot.Page < 0) e = Own(Textures.Upload(chain), made[i].scale, made[i].placeholder, made[i].content);
-            else
-            {
-                var page = pages[spot.Page];
-                page.Users++;
-                e = new Entry
-                {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(chain.Width, chain.Height),
-                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
-                };
-            }
-            e.LastUsed = frame;
-            entries[Key(todo[i])] = e;
+            Add(todo[i], Own(Textures.Upload(chain), made[i].scale, made[i].placeholder, made[i].content));
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
@@ -236,6 +237,12 @@ public sealed class ArtCache : IDisposable
     {
         if (e.Page == null) Raylib.UnloadTexture(e.Texture);
         else if (--e.Page.Users == 0) Raylib.UnloadTexture(e.Page.Texture);
+    }
+
+    void Add(in Request r, Entry e)
+    {
+        e.LastUsed = frame;
+        entries[Key(r)] = e;
     }
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));

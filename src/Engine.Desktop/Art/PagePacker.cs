@@ -17,21 +17,38 @@ public static class PagePacker
 
     public static Result Pack(IReadOnlyList<(int Width, int Height)> sizes, int maxSide)
     {
+        long area = 0;
+        int widest = 0;
+        foreach (var (w, h) in sizes)
+            if (w + 2 * Padding <= maxSide && h + 2 * Padding <= maxSide)
+            {
+                area += (long)(w + 2 * Padding) * (h + 2 * Padding);
+                widest = Math.Max(widest, w + 2 * Padding);
+            }
+        // Rows about as wide as a square holding everything, a little wider or narrower, whichever
+        // leaves the least blank: a page is only as large as its pictures need.
+        Result? best = null;
+        long bestArea = long.MaxValue;
+        foreach (double k in (ReadOnlySpan<double>)[0.8, 0.9, 1.0, 1.1, 1.25, 1.4, 1.6])
+        {
+            int width = Math.Clamp((int)Math.Ceiling(Math.Sqrt(area) * k), widest, maxSide);
+            var r = Shelves(sizes, maxSide, width);
+            long taken = r.Pages.Sum(p => (long)p.Width * p.Height);
+            if (taken < bestArea) (best, bestArea) = (r, taken);
+        }
+        return best!.Value;
+    }
+
+    static Result Shelves(IReadOnlyList<(int Width, int Height)> sizes, int maxSide, int width)
+    {
         var spots = new Spot[sizes.Count];
         var pages = new List<(int Width, int Height)>();
         var order = new List<int>();
-        long area = 0;
-        int widest = 0;
         for (int i = 0; i < sizes.Count; i++)
         {
-            int w = sizes[i].Width + 2 * Padding, h = sizes[i].Height + 2 * Padding;
-            if (w > maxSide || h > maxSide) { spots[i] = new Spot(-1, 0, 0); continue; }
-            order.Add(i);
-            area += (long)w * h;
-            widest = Math.Max(widest, w);
+            if (sizes[i].Width + 2 * Padding > maxSide || sizes[i].Height + 2 * Padding > maxSide) spots[i] = new Spot(-1, 0, 0);
+            else order.Add(i);
         }
-        // Rows of a page about as wide as a square holding everything, so a page is only as large as its pictures.
-        int width = Math.Clamp((int)Math.Ceiling(Math.Sqrt(area * 1.15)), widest, maxSide);
         order.Sort((a, b) => sizes[b].Height != sizes[a].Height ? sizes[b].Height.CompareTo(sizes[a].Height) : a.CompareTo(b));
         int page = -1, x = 0, y = 0, shelf = 0, used = 0;
         foreach (int i in order)
