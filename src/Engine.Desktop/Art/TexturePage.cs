@@ -17,28 +17,35 @@ public sealed unsafe class TexturePage
     internal int Users { get; set; }
 
     /// <summary>
-    /// Copies premultiplied RGBA pictures into one block at their spots, each with its edge pixels
-    /// repeated into its padding, and uploads it.
+    /// Puts premultiplied RGBA pictures at their spots on a new texture, each with its edge pixels
+    /// repeated into its padding. Each goes up on its own, so no page-sized copy is ever held; the
+    /// blank between pictures is never sampled.
     /// </summary>
     public static TexturePage Build(int width, int height, IEnumerable<(MipChain Picture, int X, int Y)> pictures)
     {
-        var data = (uint*)NativeMemory.AllocZeroed((nuint)((long)width * height * 4));
-        try
+        const int pad = PagePacker.Padding;
+        var texture = new Texture2D
         {
-            foreach (var (p, x, y) in pictures) Place(data, width, p, x, y);
-            var texture = new Texture2D
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        foreach (var (p, x, y) in pictures)
+        {
+            int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
+            var padded = (uint*)NativeMemory.Alloc((nuint)((long)w * h * 4));
+            try
             {
-                Id = Rlgl.LoadTexture(data, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            return new TexturePage(texture);
+                Place(padded, w, p, pad, pad);
+                Rlgl.UpdateTexture(texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
+            }
+            finally { NativeMemory.Free(padded); }
         }
-        finally { NativeMemory.Free(data); }
+        return new TexturePage(texture);
     }
 
     static void Place(uint* page, int pageWidth, MipChain p, int x, int y)
