@@ -47,7 +47,10 @@ public sealed class GameWindow : IDisposable
         Fonts = new FontSet(options.FontFile, runtime.Log);
         TextRenderer = new TextRenderer(Fonts);
         Text = new TextCache(TextRenderer);
-        Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer);
+        Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer)
+        {
+            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) : null,
+        };
         Effects = new PostEffects(runtime.Log);
         Sound = new SoundDevice(runtime.Log, options.Audio);
         Canvas = new OverlayCanvas(Text, runtime) { Art = Art };
