@@ -112,6 +112,8 @@ public sealed class FrameCache : IDisposable
     {
         keptValid = false;
         candidateHeld = 0;
+        // The kept draws name their sources: held on to, they would keep a closed scene alive.
+        kept.Begin(0, 0);
         if (hasTexture) Raylib.UnloadRenderTexture(texture);
         hasTexture = false;
     }
