@@ -27,7 +27,7 @@ public sealed class ArtCache : IDisposable
     /// <see cref="Shrunk"/>: the scene shows it at less than half that scale, so it needs mip levels.</summary>
     public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale, bool Shrunk = false);
 
-    const int MaxTextureSide = 4096;
+    const int MaxTextureSide = 4096, FlatSide = 4;
     const float Step = 1.1892071f; // 2^(1/4)
 
     readonly Func<string, string?> readText;
@@ -144,20 +144,27 @@ public sealed class ArtCache : IDisposable
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First() with { Shrunk = g.Any(r => r.Shrunk) }).ToArray();
         if (todo.Length == 0) return;
-        var made = new (MipChain chain, float scale, bool placeholder)[todo.Length];
-        Parallel.For(0, todo.Length, i =>
+        // Each picture goes to the GPU as soon as its worker is done with it: holding them all until
+        // the last one is ready held a whole scene's pixels twice over.
+        using var made = new BlockingCollection<(int Index, MipChain Chain, float Scale, bool Placeholder)>();
+        var workers = Task.Run(() =>
         {
-            using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (MipChain.From(b, todo[i].Shrunk), s, p);
-        });
-        for (int i = 0; i < todo.Length; i++)
-        {
-            using var chain = made[i].chain;
-            entries[Key(todo[i])] = new Entry
+            try
             {
-                Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = made[i].scale, IsPlaceholder = made[i].placeholder, LastUsed = frame,
-            };
+                Parallel.For(0, todo.Length, i =>
+                {
+                    using var b = Rasterize(todo[i], out float s, out bool p);
+                    made.Add((i, MipChain.From(b, todo[i].Shrunk), s, p));
+                });
+            }
+            finally { made.CompleteAdding(); }
+        });
+        foreach (var (i, chain, scale, placeholder) in made.GetConsumingEnumerable())
+        {
+            using (chain)
+                entries[Key(todo[i])] = new Entry { Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = scale, IsPlaceholder = placeholder, LastUsed = frame };
         }
+        workers.GetAwaiter().GetResult();
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
@@ -182,6 +189,18 @@ public sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees at once every texture that none of <paramref name="requests"/> (what a new scene shows
+    /// now or later) will use, before that scene's own pictures are made: otherwise the pictures of
+    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment.
+    /// </summary>
+    public void KeepOnly(IEnumerable<Request> requests)
+    {
+        foreach (var r in requests)
+            if (entries.TryGetValue(Key(r), out var e)) e.LastUsed = frame;
+        FreeUnused(frame);
+    }
+
     /// <summary>How many pictures are held parsed (tests look at it).</summary>
     internal int ParsedCount => parsed.Count;
 
@@ -204,6 +223,8 @@ public sealed class ArtCache : IDisposable
         var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p))).Value;
         placeholder = art == null;
         float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
         // A picture never gets a texture larger than the GPU takes.
         float side = Math.Max(w, h) * scale;
         if (side > MaxTextureSide) scale *= MaxTextureSide / side;

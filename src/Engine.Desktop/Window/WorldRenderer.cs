@@ -43,6 +43,7 @@ public sealed class WorldRenderer : IDisposable
             (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size), size < 0.5f));
         }
         window.Ui.CollectArt(letterbox, requests, later);
+        window.Art.KeepOnly(requests.Concat(later));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
     }
@@ -265,8 +266,8 @@ public sealed class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(effectA);
             Raylib.UnloadRenderTexture(effectB);
         }
-        effectA = Raylib.LoadRenderTexture(w, h);
-        effectB = Raylib.LoadRenderTexture(w, h);
+        effectA = RenderTargets.ColorOnly(w, h);
+        effectB = RenderTargets.ColorOnly(w, h);
         Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(effectB.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(effectA.Texture, TextureWrap.Clamp);
