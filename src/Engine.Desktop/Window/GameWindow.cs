@@ -352,6 +352,7 @@ public sealed class GameWindow : IDisposable
         {
             Art.FreeUnused(sceneArtMark);
             sceneArtMark = -1;
+            NativeHeap.ReturnFreePages();
         }
         lastFrameEnd = now;
     }
@@ -434,7 +435,7 @@ public sealed class GameWindow : IDisposable
     {
         if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
         if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(width, height);
+        target = RenderTargets.ColorOnly(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         hasTarget = true;
     }
