@@ -174,16 +174,14 @@ public sealed class AudioClips
         var log = Log ?? Runtime.Current?.Log;
         return Task.Run(() =>
         {
-            int rendered = 0;
             foreach (var n in music)
             {
                 var key = Normalize(n);
                 if (Rendered == null || n == first) Get(key, log);
-                else if (RenderToDisk(key, log)) rendered++;
+                // Each rendering leaves megabytes of large arrays behind, which the collector would
+                // otherwise let pile up, loop after loop, and keep the pages of far into the game.
+                else if (RenderToDisk(key, log)) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             }
-            // Each rendering leaves tens of megabytes of large arrays behind, which the collector
-            // would otherwise keep its pages for until far into the game.
-            if (rendered > 0) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         });
     }
 
