@@ -63,6 +63,7 @@ public static class Bootstrap
             clips.Log ??= log;
             clips.Rendered = new RenderedClipCache(Path.Combine(CacheDir(), "music"), log);
             _ = clips.PreloadMusicInBackground(MenuMusic);
+            _ = SceneWarmup.Start(assets, SceneWarmup.FirstScenes);
         }
         else log.Warning("No assets folder found next to the game or above the working folder; use --assets DIR");
         log.Info($"Sweet Trouble: assets {assets ?? "(none)"}, data {dataDir}, seed {seed}");
@@ -149,6 +150,9 @@ public static class Bootstrap
         if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
         return Path.Combine(home, ".cache", "sweet-trouble");
     }
+
+    /// <summary>Where rasterised pictures are kept between runs, beside the music.</summary>
+    public static string ArtCacheDir() => Path.Combine(CacheDir(), "art");
 
     static string FullFolder(string option, string dir)
     {

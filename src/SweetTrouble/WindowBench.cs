@@ -195,7 +195,7 @@ public static partial class WindowBench
         rt.Scenes.Register(SpriteScene, r => BuildSprites(r, art));
         rt.Scenes.Register(EmptyScene, r => new SceneObject(Camera.MainCameraName, r).AddComponent<Camera>());
 
-        using var window = new GameWindow(rt, new WindowOptions { Paced = false, FixedTimeStep = true, HandleWindowKeys = false });
+        using var window = new GameWindow(rt, new WindowOptions { Paced = false, FixedTimeStep = true, HandleWindowKeys = false, ArtCacheDir = Bootstrap.ArtCacheDir() });
         using var floor = new BareFrame();
         // The real scenes first, so their peak memory is not the sprite scene's.
         SceneTour.Run(report, window, floor);

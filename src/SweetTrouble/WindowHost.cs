@@ -44,6 +44,7 @@ public static class WindowHost
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
+            ArtCacheDir = Bootstrap.ArtCacheDir(),
         };
         GameWindow.Open(windowOptions);
         if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime, Seed: var seed })

@@ -10,6 +10,8 @@ public class EffectTests
     static ImageEffect Add(Camera cam, string kind) => kind switch
     {
         "oldFilm" => cam.Owner.AddComponent<OldFilmEffect>(),
+        "oldFilm without sepia" => Set(cam.Owner.AddComponent<OldFilmEffect>(), f => f.Sepia = 0),
+        "oldFilm steady" => Set(cam.Owner.AddComponent<OldFilmEffect>(), f => (f.Grain, f.Scratches, f.Flicker) = (1, 1, 0)),
         "brokenGlass" => cam.Owner.AddComponent<BrokenGlassEffect>(),
         "wave" => Set(cam.Owner.AddComponent<WaveEffect>(), w => w.WaveIntensity = 1),
         "dream" => Set(cam.Owner.AddComponent<DreamEffect>(), d => d.Distortion = 1),
@@ -37,6 +39,7 @@ public class EffectTests
 
     [WindowTheory]
     [InlineData("oldFilm")]
+    [InlineData("oldFilm without sepia")]
     [InlineData("brokenGlass")]
     [InlineData("wave")]
     [InlineData("dream")]
@@ -53,6 +56,81 @@ public class EffectTests
             Assert.True(Pixels.Difference(off, offAgain) < 0.001, $"{kind} switched off leaves the frame as it was");
             Assert.False(f.Runtime.Log.Contains("did not compile"));
         }
+    }
+
+    [WindowFact]
+    public void An_effect_lands_in_the_letterboxed_picture_with_black_bars_and_the_ui_drawn_over_it_untouched()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        using var shot = WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(960, 720);
+            using (WindowRun.Frames(w, 4)) { }
+            var film = Camera.Main(f.Runtime)!.Owner.AddComponent<OldFilmEffect>();
+            (film.Sepia, film.Grain, film.Scratches, film.Flicker, film.Vignette) = (1, 0, 0, 0, 0);
+            return WindowRun.Frames(w, 3);
+        });
+        Pixels.Save(shot, "effect-letterbox");
+        foreach (var y in new[] { 5, 85, 635, 715 })
+            Assert.True(Pixels.Near(shot.GetPixel(480, y), Color.Black, 4), $"bar at y {y}: {Pixels.Describe(shot.GetPixel(480, y))}");
+        // Full sepia turns red and the camera's blue-grey into browns of their brightness, at the 0.75 scale of a 960-wide window.
+        static Color Sepia(float r, float g, float b)
+        {
+            float y = 0.299f * r + 0.587f * g + 0.114f * b;
+            return new Color(y * 1.07f + 0.06f, y * 0.88f + 0.03f, y * 0.62f, 1);
+        }
+        var red = shot.GetPixel((int)((640 + Fixture.RedAt.X * 72) * 0.75f), (int)(90 + (360 - Fixture.RedAt.Y * 72) * 0.75f));
+        Assert.True(Pixels.Near(red, Sepia(1, 0, 0), 12), "red sprite through the film: " + Pixels.Describe(red));
+        var clear = shot.GetPixel(20, 620);
+        Assert.True(Pixels.Near(clear, Sepia(Fixture.Clear.R, Fixture.Clear.G, Fixture.Clear.B), 12), "camera colour through the film: " + Pixels.Describe(clear));
+        // The overlay canvas is not the camera's: its green button keeps its colour.
+        var button = shot.GetPixel((int)((Fixture.ButtonAt.X - 120) * 0.75f), (int)(90 + (720 - Fixture.ButtonAt.Y) * 0.75f));
+        Assert.True(Pixels.Near(button, new Color(0, 0.8f, 0, 1)), "button over the film: " + Pixels.Describe(button));
+    }
+
+    /// <summary>A frame of the fixture (in a window of the given size) with the looks on; a look's source can be changed first.</summary>
+    static SKBitmap Draw(string[] kinds, Func<ImageEffectKind, string>? source = null, int width = 1280, int height = 720)
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        return WindowRun.With(f.Runtime, w =>
+        {
+            GameWindow.Resize(width, height);
+            if (source != null) w.Effects.Source = source;
+            foreach (var k in kinds) Add(Camera.Main(f.Runtime)!, k);
+            return WindowRun.Frames(w, 4);
+        });
+    }
+
+    // A shader that compiles except with one switch on: that way of drawing the look is then unavailable.
+    static Func<ImageEffectKind, string> Refusing(ImageEffectKind kind, string define) =>
+        k => EffectShaders.Source(k) + (k == kind ? $"\n#ifdef {define}\nnot a shader\n#endif\n" : "");
+
+    [WindowFact]
+    public void A_wave_and_a_dream_drawn_in_one_pass_look_as_they_do_in_two()
+    {
+        using var one = Draw(["wave", "dream"]);
+        using var two = Draw(["wave", "dream"], Refusing(ImageEffectKind.Dream, "WARP"));
+        using var dream = Draw(["dream"]);
+        Pixels.Save(one, "effect-wave-dream");
+        Assert.True(Pixels.Difference(two, dream) > 0.02, "the wave shows in the two passes");
+        double apart = Pixels.Difference(one, two);
+        Assert.True(apart < 0.01, $"one pass and two differ in {apart:P1} of the frame");
+    }
+
+    [WindowFact]
+    public void The_film_drawn_with_the_pictures_matches_the_film_drawn_as_a_pass_grain_for_grain()
+    {
+        // Letterboxed, so the grain's place in the picture is only right if the picture's corner is;
+        // the scratches and the shake change with time, the same in both runs.
+        using var drawn = Draw(["oldFilm steady"], width: 1000, height: 800);
+        using var pass = Draw(["oldFilm steady"], Refusing(ImageEffectKind.OldFilm, "DRAWN"), 1000, 800);
+        using var plain = Draw([], width: 1000, height: 800);
+        Pixels.Save(drawn, "effect-film-drawn");
+        Assert.True(Pixels.Difference(pass, plain) > 0.5, "the film shows as a pass");
+        double apart = Pixels.Difference(drawn, pass);
+        Assert.True(apart < 0.005, $"drawn and pass differ in {apart:P1} of the frame");
     }
 
     [WindowFact]

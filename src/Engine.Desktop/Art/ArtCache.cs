@@ -48,6 +48,9 @@ public sealed class ArtCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
+    public RasterDiskCache? Disk { get; init; }
+
     /// <summary>The scales a picture is held at now (tests look at them).</summary>
     internal IEnumerable<float> ScalesOf(string assetPath) =>
         entries.Where(kv => kv.Key.key == assetPath).Select(kv => kv.Value.Scale);
@@ -219,8 +222,21 @@ public sealed class ArtCache : IDisposable
 
     SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
     {
-        scale = BucketScale(Bucket(r.Scale));
-        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p))).Value;
+        int bucket = Bucket(r.Scale);
+        scale = BucketScale(bucket);
+        string? source = null, diskKey = null;
+        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
+        {
+            diskKey = RasterDiskCache.Key(source, bucket);
+            if (Disk.TryRead(diskKey, out float stored) is { } kept)
+            {
+                scale = stored;
+                placeholder = false;
+                return kept;
+            }
+        }
+        var svgText = source;
+        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
         placeholder = art == null;
         float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
         // One colour needs no detail: a few texels stretched over the sprite look the same as many.
@@ -231,7 +247,12 @@ public sealed class ArtCache : IDisposable
         int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
         if (art != null)
         {
-            try { return art.Rasterize(pw, ph); }
+            try
+            {
+                var bitmap = art.Rasterize(pw, ph);
+                if (diskKey != null) Disk!.Write(diskKey, bitmap, scale);
+                return bitmap;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Once(LogLevel.Warning, "art-draw:" + r.AssetPath, $"{r.AssetPath}: cannot be rasterised ({e.Message}); drawing a placeholder");
@@ -241,10 +262,17 @@ public sealed class ArtCache : IDisposable
         lock (placeholderGate) return Placeholder.Draw(r.Name, pw, ph, text);
     }
 
-    SvgArt? Parse(string path)
+    // A fault reading is reported by Parse, which tries again.
+    string? TryReadText(string path)
     {
-        string? source;
-        try { source = readText(path); }
+        try { return readText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    SvgArt? Parse(string path, string? text)
+    {
+        string? source = text;
+        try { source ??= readText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { source = null; log.Once(LogLevel.Warning, "art:" + path, $"{path}: cannot be read ({e.Message}); drawing a placeholder"); return null; }
         if (source == null)
         {

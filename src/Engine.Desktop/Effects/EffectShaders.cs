@@ -20,6 +20,17 @@ public static class EffectShaders
         uniform vec4 p2;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        #ifdef WARP
+        // A wave before this look, drawn in the same pass: each read of the picture is bent the way
+        // the wave's own pass would have bent it. warp = (intensity, waves over the height, cycles per second).
+        uniform vec4 warp;
+        vec3 pic(vec2 uv) {
+            uv.x += sin((uv.y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x;
+            return texture(texture0, clamp(uv, 0.0, 1.0)).rgb;
+        }
+        #else
+        vec3 pic(vec2 uv) { return texture(texture0, uv).rgb; }
+        #endif
 
         """;
 
@@ -33,32 +44,49 @@ public static class EffectShaders
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    // Sepia, grain, a few vertical scratches, flicker and a dark vignette; the grain and scratches
-    // change at film speed (24 frames a second), not at the display's rate.
+    // Sepia, grain, a few vertical scratches, flicker and a dark vignette. What is the same for
+    // every pixel of a frame (the shake, the flicker, where the scratches are) comes from
+    // OldFilmFrame, once a frame; the grain is a small integer hash, far cheaper than a sine.
+    // Every step is a straight-line change of the colour, so the look can also be drawn with each
+    // picture as it is laid (DRAWN: premultiplied colours, constant terms scaled by alpha): the
+    // pictures then blend to what the whole-picture pass would make, with no pass at all.
     const string OldFilm = """
-        // p0 = (sepia, grain, scratches, flicker), p1.x = vignette
-        void main() {
-            float t = floor(time * 24.0) / 24.0;
-            vec2 uv = fragTexCoord;
-            uv.y += (hash(vec2(t, 1.0)) - 0.5) * 0.006 * p0.w;
-            vec3 c = texture(texture0, uv).rgb;
-            float g = dot(c, vec3(0.299, 0.587, 0.114));
-            vec3 sepia = vec3(g * 1.07 + 0.06, g * 0.88 + 0.03, g * 0.62);
-            c = mix(c, sepia, p0.x);
-            c += (hash(floor(uv * resolution) + t * 91.0) - 0.5) * 0.35 * p0.y;
-            for (int i = 0; i < 4; i++) {
-                float fi = float(i);
-                if (hash(vec2(t * 1.3, fi)) < p0.z * 0.8) {
-                    float x = hash(vec2(t, fi + 3.0));
-                    float d = abs(uv.x - x) * resolution.x;
-                    c = mix(c, vec3(0.9, 0.85, 0.75), 0.6 * smoothstep(1.6, 0.0, d));
-                }
-            }
-            c *= 1.0 - p0.w * hash(vec2(t, 7.0)) * 0.8;
-            vec2 d = (uv - 0.5) * vec2(1.0, 0.85);
-            c *= mix(1.0, smoothstep(0.82, 0.22, length(d)), p1.x);
-            finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+        // p0 = (sepia, grain, grain seed, vignette), p1 = (shake, brightness), p2 = the scratches' x (off the picture when not shown)
+        float grain(vec2 p, float seed) {
+            uvec2 q = uvec2(ivec2(p) + 4096) * uvec2(1597334673u, 3812015801u);
+            uint n = (q.x ^ q.y ^ uint(seed)) * 1597334673u;
+            n ^= n >> 16u;
+            n *= 0x7feb352du;
+            n ^= n >> 15u;
+            return float(n >> 8u) * (1.0 / 16777216.0);
         }
+        vec3 film(vec3 c, float a, vec2 uv) {
+            float g = dot(c, vec3(0.299, 0.587, 0.114));
+            vec3 sepia = vec3(g * 1.07 + 0.06 * a, g * 0.88 + 0.03 * a, g * 0.62);
+            c = mix(c, sepia, p0.x);
+            c += (grain(floor(uv * resolution), p0.z) - 0.5) * 0.35 * p0.y * a;
+            // Each scratch mixes a pale line in; all four at once, in the order they were laid.
+            vec4 s = 1.0 - 0.6 * smoothstep(1.6, 0.0, abs(uv.x - p2) * resolution.x);
+            c = mix(vec3(0.9, 0.85, 0.75) * a, c, s.x * s.y * s.z * s.w);
+            c *= p1.y;
+            vec2 d = (uv - 0.5) * vec2(1.0, 0.85);
+            c *= mix(1.0, smoothstep(0.82, 0.22, length(d)), p0.w);
+            return clamp(c, 0.0, a);
+        }
+        #ifdef DRAWN
+        // The picture's lower left corner in window pixels; the shake moves the pictures themselves.
+        uniform vec2 origin;
+        void main() {
+            vec4 s = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(film(s.rgb, s.a, (gl_FragCoord.xy - origin) / resolution), s.a);
+        }
+        #else
+        void main() {
+            vec2 uv = fragTexCoord;
+            uv.y += p1.x;
+            finalColor = vec4(film(pic(uv), 1.0, uv), 1.0);
+        }
+        #endif
         """;
 
     // Cracks run out from the impact at uneven angles, wobbling a little, and a few broken rings
@@ -112,7 +140,7 @@ public static class EffectShaders
             }
             vec2 id = vec2(float(sector), ring) + seed;
             vec2 offset = (vec2(hash(id), hash(id + 17.0)) - 0.5) * 0.03 * amount * smoothstep(0.0, 0.1, r);
-            vec3 c = texture(texture0, clamp(uv + offset, 0.0, 1.0)).rgb;
+            vec3 c = pic(clamp(uv + offset, 0.0, 1.0));
             c *= 1.0 + (hash(id + 3.0) - 0.5) * 0.14 * amount;
             float px = 1.0 / resolution.y;
             float d = min(dRadial, dRing);
@@ -125,14 +153,10 @@ public static class EffectShaders
         }
         """;
 
-    // Rows slide sideways along a travelling sine.
+    // Rows slide sideways along a travelling sine: the bend of pic(), with nothing after it.
     const string Wave = """
-        // p0 = (intensity, waves over the height, cycles per second)
-        void main() {
-            vec2 uv = fragTexCoord;
-            uv.x += sin((uv.y * p0.y + time * p0.z) * 6.2831853) * 0.03 * p0.x;
-            finalColor = vec4(texture(texture0, clamp(uv, 0.0, 1.0)).rgb, 1.0);
-        }
+        // compiled with WARP; warp holds the wave's numbers
+        void main() { finalColor = vec4(pic(fragTexCoord), 1.0); }
         """;
 
     // A soft, wobbling, brightened picture with a violet cast, as if remembered.
@@ -144,11 +168,11 @@ public static class EffectShaders
             float edge = smoothstep(0.1, 0.75, length(uv - 0.5));
             uv += vec2(sin(uv.y * 9.0 + time * 1.9), cos(uv.x * 8.0 + time * 1.6)) * 0.018 * amount * (0.4 + edge);
             vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
-            vec3 c = texture(texture0, uv).rgb * 0.4;
-            c += texture(texture0, uv + vec2(s.x, 0.0)).rgb * 0.15;
-            c += texture(texture0, uv - vec2(s.x, 0.0)).rgb * 0.15;
-            c += texture(texture0, uv + vec2(0.0, s.y)).rgb * 0.15;
-            c += texture(texture0, uv - vec2(0.0, s.y)).rgb * 0.15;
+            vec3 c = pic(uv) * 0.4;
+            c += pic(uv + vec2(s.x, 0.0)) * 0.15;
+            c += pic(uv - vec2(s.x, 0.0)) * 0.15;
+            c += pic(uv + vec2(0.0, s.y)) * 0.15;
+            c += pic(uv - vec2(0.0, s.y)) * 0.15;
             vec3 tinted = c * vec3(1.02, 0.94, 1.12) + vec3(0.08, 0.05, 0.12);
             float v = smoothstep(0.9, 0.3, length(uv - 0.5));
             c = mix(c, mix(vec3(0.95, 0.9, 1.0), tinted, v), clamp(amount, 0.0, 1.0));
@@ -169,7 +193,7 @@ public static class EffectShaders
         void main() {
             float fade = p0.x;
             vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb;
+            vec3 c = pic(uv);
             float edge = min(min(uv.x, 1.0 - uv.x), min(uv.y * 0.7, 1.0 - uv.y));
             float n = vnoise(vec2(uv.x * 8.0, uv.y * 6.0 - time * 1.5)) * 0.6 + vnoise(vec2(uv.x * 19.0, uv.y * 14.0 - time * 3.0)) * 0.4;
             float reach = max(fade * 0.2, 0.0001);

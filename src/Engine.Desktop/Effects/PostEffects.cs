@@ -3,12 +3,20 @@ using Raylib_cs;
 
 namespace SweetTrouble.Engine.Desktop;
 
-/// <summary>How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is written on each shader).</summary>
-public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default);
+/// <summary>
+/// How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is
+/// written on each shader). A wave's numbers in <see cref="Warp"/> bend the picture as it is read,
+/// so a wave and the look after it cost one pass.
+/// </summary>
+public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default, Vector4 Warp = default)
+{
+    public bool Warped => Warp.X > 0;
+}
 
 /// <summary>
-/// Full-screen shader passes. Each look compiles on first use; one that does not compile is
-/// logged once and from then on drawn as no effect.
+/// Camera looks as full-screen shader passes, or, for a look that only changes colours, as the
+/// shader the camera's pictures are drawn with. Each look compiles on first use; one that does
+/// not compile is logged once and from then on drawn as no effect.
 /// </summary>
 public sealed class PostEffects : IDisposable
 {
@@ -16,10 +24,13 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2;
+        public int Time, Resolution, P0, P1, P2, Warp, Origin;
     }
 
-    readonly Dictionary<ImageEffectKind, Program> programs = new();
+    /// <summary>How a look's shader is built: a pass over the picture, the same read through a wave, or drawn with the pictures.</summary>
+    enum Variant { Pass, Warped, Drawn }
+
+    readonly Dictionary<(ImageEffectKind, Variant), Program> programs = new();
     readonly Log log;
 
     public PostEffects(Log log) => this.log = log;
@@ -30,22 +41,36 @@ public sealed class PostEffects : IDisposable
     /// <summary>Compiles every look now, so the first use in a level does not stall a frame.</summary>
     public void Warm()
     {
-        foreach (var k in Enum.GetValues<ImageEffectKind>()) Get(k);
+        foreach (var k in Enum.GetValues<ImageEffectKind>()) Get(k, k == ImageEffectKind.Wave ? Variant.Warped : Variant.Pass);
+        Get(ImageEffectKind.Dream, Variant.Warped);
+        Get(ImageEffectKind.OldFilm, Variant.Drawn);
     }
 
-    public bool IsAvailable(ImageEffectKind kind) => Get(kind).Valid;
+    /// <summary>Whether the look can be drawn as a pass, read through a wave's bend or not.</summary>
+    public bool IsAvailable(ImageEffectKind kind, bool warped = false) => Get(kind, warped ? Variant.Warped : Variant.Pass).Valid;
+
+    /// <summary>Whether the look can be drawn with the pictures themselves, with no pass.</summary>
+    public bool CanDrawWithPictures(ImageEffectKind kind) => kind == ImageEffectKind.OldFilm && Get(kind, Variant.Drawn).Valid;
+
+    /// <summary>
+    /// Until <see cref="EndWithPictures"/>, everything drawn goes through the look. <paramref name="origin"/>
+    /// is the picture's lower left corner in window pixels, y up, as the shader sees its pixels.
+    /// </summary>
+    public void BeginWithPictures(in EffectSettings e, int width, int height, Vector2 origin)
+    {
+        var p = Get(e.Kind, Variant.Drawn);
+        Begin(p, e, width, height);
+        Raylib.SetShaderValue(p.Shader, p.Origin, origin, ShaderUniformDataType.Vec2);
+    }
+
+    public static void EndWithPictures() => Raylib.EndShaderMode();
 
     /// <summary>Draws <paramref name="source"/> through the look into the current target; false when the look is unavailable.</summary>
     public bool Draw(in EffectSettings e, Texture2D source, int width, int height)
     {
-        var p = Get(e.Kind);
+        var p = Get(e.Kind, e.Warped ? Variant.Warped : Variant.Pass);
         if (!p.Valid) return false;
-        Raylib.BeginShaderMode(p.Shader);
-        Raylib.SetShaderValue(p.Shader, p.Time, e.Time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(p.Shader, p.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(p.Shader, p.P0, e.P0, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
+        Begin(p, e, width, height);
         // Render textures are stored bottom row first: a negative source height keeps the picture
         // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
@@ -54,12 +79,27 @@ public sealed class PostEffects : IDisposable
         return true;
     }
 
-    Program Get(ImageEffectKind kind)
+    static void Begin(Program p, in EffectSettings e, int width, int height)
     {
-        if (programs.TryGetValue(kind, out var p)) return p;
+        Raylib.BeginShaderMode(p.Shader);
+        Raylib.SetShaderValue(p.Shader, p.Time, e.Time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.Resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(p.Shader, p.P0, e.P0, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
+        if (e.Warped) Raylib.SetShaderValue(p.Shader, p.Warp, e.Warp, ShaderUniformDataType.Vec4);
+    }
+
+    Program Get(ImageEffectKind kind, Variant variant)
+    {
+        if (programs.TryGetValue((kind, variant), out var p)) return p;
         p = new Program();
         string source;
-        try { source = Source(kind); }
+        try
+        {
+            source = Source(kind);
+            if (variant != Variant.Pass) source = WithDefine(source, variant == Variant.Warped ? "WARP" : "DRAWN");
+        }
         catch (Exception e) { source = ""; log.Warning($"Image effect {kind} has no shader: {e.Message}"); }
         if (source.Length > 0)
         {
@@ -73,11 +113,20 @@ public sealed class PostEffects : IDisposable
                 p.P0 = Raylib.GetShaderLocation(p.Shader, "p0");
                 p.P1 = Raylib.GetShaderLocation(p.Shader, "p1");
                 p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
+                p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
+                p.Origin = Raylib.GetShaderLocation(p.Shader, "origin");
             }
         }
         if (!p.Valid) log.Once(LogLevel.Error, "shader:" + kind, $"The {kind} image effect's shader did not compile; drawing without it");
-        programs[kind] = p;
+        programs[(kind, variant)] = p;
         return p;
+    }
+
+    // Right after the version line, which must stay first.
+    static string WithDefine(string source, string name)
+    {
+        int line = source.IndexOf('\n');
+        return line < 0 ? source : source.Insert(line + 1, $"#define {name}\n");
     }
 
     public void Dispose()

@@ -17,8 +17,7 @@ public sealed class GameWindow : IDisposable
     readonly WindowOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<Action<Image>> captures = new();
-    RenderTexture2D target;
-    bool hasTarget, disposed;
+    bool disposed;
     volatile bool closeRequested;
     double lastFrameEnd = -1;
     double sceneChangeStart = -1;
@@ -47,7 +46,10 @@ public sealed class GameWindow : IDisposable
         Fonts = new FontSet(options.FontFile, runtime.Log);
         TextRenderer = new TextRenderer(Fonts);
         Text = new TextCache(TextRenderer);
-        Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer);
+        Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer)
+        {
+            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) : null,
+        };
         Effects = new PostEffects(runtime.Log);
         Sound = new SoundDevice(runtime.Log, options.Audio);
         Canvas = new OverlayCanvas(Text, runtime) { Art = Art };
@@ -295,33 +297,16 @@ public sealed class GameWindow : IDisposable
         RefreshArtAfterResize(lb);
         Art.TakeReady();
 
-        // Image effects read the picture back, so only they need it in a texture first; otherwise
-        // drawing straight to the window saves a full-screen copy and a full-screen clear.
-        bool direct = !World.NeedsTexture();
-        if (direct)
-        {
-            Raylib.BeginDrawing();
-            bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
-            if (bars || !World.CoversPicture()) Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(lb.X, lb.Y, 0);
-            DrawWorld(null, lb);
-            DrawUi(lb);
-            Rlgl.PopMatrix();
-        }
-        else
-        {
-            EnsureTarget(lb.Width, lb.Height);
-            DrawWorld(target, lb);
-            Raylib.BeginTextureMode(target);
-            DrawUi(lb);
-            Raylib.EndTextureMode();
-
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height),
-                new Rectangle(lb.X, lb.Y, lb.Width, lb.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
-        }
+        // Straight to the window: a camera's image effects go through a texture of their own, and
+        // their last pass lands here, so no frame pays for a full-screen copy.
+        Raylib.BeginDrawing();
+        bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
+        if (bars || !World.CoversPicture()) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(lb.X, lb.Y, 0);
+        DrawWorld(lb);
+        DrawUi(lb);
+        Rlgl.PopMatrix();
         if (!Paused) DrawOnWindow(lb);
         if (captures.Count > 0)
         {
@@ -357,15 +342,15 @@ public sealed class GameWindow : IDisposable
         lastFrameEnd = now;
     }
 
-    void DrawWorld(RenderTexture2D? into, Letterbox lb)
+    void DrawWorld(Letterbox lb)
     {
-        try { World.Draw(into, lb); }
+        try { World.Draw(lb); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Close whatever drawing mode the failure left open, so the frame still reaches the screen.
             Raylib.EndBlendMode();
             Raylib.EndScissorMode();
-            if (into != null) Raylib.EndTextureMode();
+            World.BackToWindow(lb);
             Runtime.Log.Once(LogLevel.Error, "draw:world", $"Drawing the cameras failed: {e}");
         }
     }
@@ -431,15 +416,6 @@ public sealed class GameWindow : IDisposable
         World.Preload(lb);
     }
 
-    void EnsureTarget(int width, int height)
-    {
-        if (hasTarget && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
-        target = RenderTargets.ColorOnly(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        hasTarget = true;
-    }
-
     public void Dispose()
     {
         if (disposed) return;
@@ -451,7 +427,6 @@ public sealed class GameWindow : IDisposable
         Effects.Dispose();
         Sound.Dispose();
         Fonts.Dispose();
-        if (hasTarget) Raylib.UnloadRenderTexture(target);
         Raylib.CloseWindow();
     }
 }

@@ -26,6 +26,9 @@ public sealed record WindowOptions
     /// <summary>False leaves the window's own keys (F11) to the caller.</summary>
     public bool HandleWindowKeys { get; init; } = true;
 
+    /// <summary>A folder to keep rasterised pictures in between runs; null draws them from their SVG every run.</summary>
+    public string? ArtCacheDir { get; init; }
+
     /// <summary>The pointer and keys come from a script, not from the mouse and keyboard.</summary>
     public bool ScriptedInput { get; init; }
 }

@@ -48,14 +48,6 @@ public sealed class WorldRenderer : IDisposable
         window.Art.PreloadLater(later);
     }
 
-    /// <summary>Whether a camera runs an image effect this frame: only then must the picture go through a texture.</summary>
-    internal bool NeedsTexture()
-    {
-        foreach (var cam in Camera.AllInDrawOrder(window.Runtime))
-            if (Effects(cam).Count > 0) return true;
-        return false;
-    }
-
     /// <summary>Whether a camera paints every pixel of the picture with its clear colour, so nothing else has to.</summary>
     internal bool CoversPicture()
     {
@@ -68,22 +60,15 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the cameras into <paramref name="target"/>, or, with none, straight into the window
-    /// being drawn, whose transform already puts the picture's corner at the letterbox's.
+    /// Draws the cameras into the window being drawn, whose transform already puts the picture's
+    /// corner at the letterbox's. A camera with image effects draws into a texture first, and its
+    /// last effect pass lands in the window.
     /// </summary>
-    internal void Draw(RenderTexture2D? target, Letterbox letterbox)
+    internal void Draw(Letterbox letterbox)
     {
         var rt = window.Runtime;
         int w = letterbox.Width, h = letterbox.Height;
-        // The scissor works in window pixels, past the transform.
-        int ox = target == null ? letterbox.X : 0, oy = target == null ? letterbox.Y : 0;
         EnsureWhite();
-        if (target is { } whole)
-        {
-            Raylib.BeginTextureMode(whole);
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.EndTextureMode();
-        }
 
         CollectRenderers(rt);
         var cameraCanvases = Canvas.RootsInDrawOrder(rt).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera != null).ToList();
@@ -92,19 +77,35 @@ public sealed class WorldRenderer : IDisposable
         {
             var area = Area(cam, w, h);
             if (area.Width < 1 || area.Height < 1) continue;
-            var effects = target == null ? NoEffects : Effects(cam);
-            if (effects.Count > 0)
+            var effects = Effects(cam);
+            // A look that only changes colours is drawn with the pictures; the others read the camera's picture back.
+            bool withPictures = effects.Count == 1 && window.Effects.CanDrawWithPictures(effects[0].Kind);
+            bool throughTexture = effects.Count > 0 && !withPictures;
+            // The scissor works in target pixels, past the transform.
+            int ox = throughTexture ? 0 : letterbox.X, oy = throughTexture ? 0 : letterbox.Y;
+            if (throughTexture)
             {
                 EnsureEffectTargets(w, h);
-                Raylib.BeginTextureMode(effectA);
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                IntoTexture(effectA);
+                // Effects sample a little past their camera's area: there they find black, as past the picture.
+                if (area.X > 0 || area.Y > 0 || area.Width < w || area.Height < h) Raylib.ClearBackground(Raylib_cs.Color.Black);
             }
-            else if (target is { } t) Raylib.BeginTextureMode(t);
 
             Rlgl.DisableBackfaceCulling();
             Raylib.BeginScissorMode((int)area.X + ox, (int)area.Y + oy, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-            // A clear inside the scissor fills only the camera's area, and costs less than a drawn rectangle.
-            if (cam.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(Painter.Straight(cam.ClearColor with { A = 1 }));
+            if (withPictures) BeginWithPictures(effects[0], letterbox);
+            // A clear inside the scissor fills only the camera's area, and costs less than a drawn
+            // rectangle; but only a drawn one goes through a look. Under a look, what this camera does
+            // not cover is black, as in a texture of its own.
+            var clear = cam.ClearFlags == CameraClearFlags.SolidColor ? cam.ClearColor with { A = 1 } : Color.Black;
+            if (withPictures)
+            {
+                Painter.Rect(area.X, area.Y, area.Width, area.Height, clear);
+                // The film's shake moves the pictures, as the pass would move what it reads.
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(0, effects[0].P1.X * h, 0);
+            }
+            else if (cam.ClearFlags == CameraClearFlags.SolidColor || throughTexture) Raylib.ClearBackground(Painter.Straight(clear));
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             var vp = cam.ViewProjection;
             float basePixelsPerUnit = area.Height / (2 * cam.OrthographicSize);
@@ -124,15 +125,46 @@ public sealed class WorldRenderer : IDisposable
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Raylib.EndBlendMode();
+            if (withPictures) EndWithPictures();
             Raylib.EndScissorMode();
-            if (effects.Count > 0 || target != null) Raylib.EndTextureMode();
-
-            if (effects.Count > 0) RunEffects(effects, target!.Value, area, w, h);
+            if (throughTexture) RunEffects(effects, area, letterbox);
         }
         LastSpriteCount = drawn;
     }
 
-    static readonly List<EffectSettings> NoEffects = new();
+    bool inTexture;
+
+    void BeginWithPictures(in EffectSettings look, Letterbox letterbox)
+    {
+        // The shader sees window pixels with y up; the picture's lower left corner is its origin.
+        float bottom = Raylib.GetScreenHeight() - (letterbox.Y + letterbox.Height);
+        window.Effects.BeginWithPictures(look, letterbox.Width, letterbox.Height, new Vector2(letterbox.X, bottom));
+    }
+
+    static void EndWithPictures()
+    {
+        Rlgl.PopMatrix();
+        PostEffects.EndWithPictures();
+    }
+
+    // The window's letterbox transform is the matrix GameWindow.Draw pushed; a texture is drawn
+    // without it, and leaving one resets the window's matrices, so it is pushed again on the way back.
+    void IntoTexture(RenderTexture2D texture)
+    {
+        if (!inTexture) Rlgl.PopMatrix();
+        inTexture = true;
+        Raylib.BeginTextureMode(texture);
+    }
+
+    /// <summary>Back from an effect's texture to the window, with the letterbox's transform again.</summary>
+    internal void BackToWindow(Letterbox letterbox)
+    {
+        if (!inTexture) return;
+        inTexture = false;
+        Raylib.EndTextureMode();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(letterbox.X, letterbox.Y, 0);
+    }
 
     readonly List<(Renderer R, int Order, float Z, int Index)> keyed = new();
 
@@ -212,50 +244,60 @@ public sealed class WorldRenderer : IDisposable
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceUvs), tint);
     }
 
+    readonly List<EffectSettings> effects = new();
+
+    /// <summary>The passes the camera's enabled looks take this frame, in component order; a look that changes no pixel takes none.</summary>
     List<EffectSettings> Effects(Camera cam)
     {
-        var list = new List<EffectSettings>();
+        effects.Clear();
         float t = window.Runtime.Time.UnscaledElapsed;
+        int w = window.Letterbox.Width, h = window.Letterbox.Height;
         foreach (var fx in cam.Effects)
         {
             if (!fx.IsApplied) continue;
+            // Below half a colour step (or half a pixel of movement) a look shows nothing: no pass for it.
             EffectSettings? s = fx switch
             {
-                OldFilmEffect f => new(ImageEffectKind.OldFilm, t, new(f.Sepia, f.Grain, f.Scratches, f.Flicker), new(f.Vignette, 0, 0, 0)),
-                BrokenGlassEffect g => new(ImageEffectKind.BrokenGlass, t, new(g.Intensity, g.Impact.X, g.Impact.Y, g.Seed)),
-                WaveEffect v => new(ImageEffectKind.Wave, t, new(v.WaveIntensity, v.WaveFrequency, v.WaveSpeed, 0)),
-                DreamEffect d => new(ImageEffectKind.Dream, t, new(d.Distortion, 0, 0, 0)),
-                FireGradientEffect f => new(ImageEffectKind.FireGradient, t, new(f.Fade, 0, 0, 0), V(f.BottomColor), V(f.TopColor)),
-                _ => null,
+                OldFilmEffect f => OldFilmFrame.Invisible(f) ? null : OldFilmFrame.Settings(f, t),
+                BrokenGlassEffect g => g.Intensity <= 0 ? null : new(ImageEffectKind.BrokenGlass, t, new(g.Intensity, g.Impact.X, g.Impact.Y, g.Seed)),
+                WaveEffect v => v.WaveIntensity * 0.03f * w < 0.5f ? null : new(ImageEffectKind.Wave, t, default, Warp: new(v.WaveIntensity, v.WaveFrequency, v.WaveSpeed, 0)),
+                DreamEffect d => d.Distortion < 0.5f / 255 ? null : new(ImageEffectKind.Dream, t, new(d.Distortion, 0, 0, 0)),
+                FireGradientEffect f => f.Fade <= 0 ? null : new(ImageEffectKind.FireGradient, t, new(f.Fade, 0, 0, 0), V(f.BottomColor), V(f.TopColor)),
+                _ => Unknown(fx),
             };
-            if (s == null)
-            {
-                window.Runtime.Log.Once(LogLevel.Warning, "effect:" + fx.Kind, $"The image effect '{fx.Kind}' has no shader; drawing without it");
-                continue;
-            }
-            // An effect at zero strength costs a full-screen pass for nothing.
-            if (s.Value.P0.X <= 0) continue;
-            if (window.Effects.IsAvailable(s.Value.Kind)) list.Add(s.Value);
+            if (s is not { } e || !window.Effects.IsAvailable(e.Kind, e.Warped)) continue;
+            // A wave bends the picture the next look reads: both in one pass.
+            if (effects.Count > 0 && effects[^1] is { Kind: ImageEffectKind.Wave } wave && e.Kind != ImageEffectKind.Wave
+                && window.Effects.IsAvailable(e.Kind, true))
+                effects[^1] = e with { Warp = wave.Warp };
+            else effects.Add(e);
         }
-        return list;
+        return effects;
+    }
+
+    EffectSettings? Unknown(ImageEffect fx)
+    {
+        window.Runtime.Log.Once(LogLevel.Warning, "effect:" + fx.Kind, $"The image effect '{fx.Kind}' has no shader; drawing without it");
+        return null;
     }
 
     static Vector4 V(Color c) => new(c.R, c.G, c.B, c.A);
 
-    void RunEffects(List<EffectSettings> effects, RenderTexture2D target, ScreenArea area, int w, int h)
+    void RunEffects(List<EffectSettings> effects, ScreenArea area, Letterbox letterbox)
     {
+        int w = letterbox.Width, h = letterbox.Height;
         var src = effectA;
-        for (int i = 0; i < effects.Count; i++)
+        for (int i = 0; i < effects.Count - 1; i++)
         {
-            bool last = i == effects.Count - 1;
-            var dst = last ? target : (src.Id == effectA.Id ? effectB : effectA);
-            Raylib.BeginTextureMode(dst);
-            if (last) Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+            var dst = src.Id == effectA.Id ? effectB : effectA;
+            IntoTexture(dst);
             window.Effects.Draw(effects[i], src.Texture, w, h);
-            if (last) Raylib.EndScissorMode();
-            Raylib.EndTextureMode();
             src = dst;
         }
+        BackToWindow(letterbox);
+        Raylib.BeginScissorMode((int)area.X + letterbox.X, (int)area.Y + letterbox.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
+        window.Effects.Draw(effects[^1], src.Texture, w, h);
+        Raylib.EndScissorMode();
     }
 
     void EnsureEffectTargets(int w, int h)

@@ -25,4 +25,20 @@ internal sealed class BodyState
     /// <summary>Moved by code (not by the simulation) before this step, and before the step before; how far.</summary>
     public bool HandMoved, HandMovedBefore;
     public float HandDistance;
+
+    // A step asks for the frame's pose several times; it changes only with the transform's version.
+    int poseVersion = int.MinValue;
+    (System.Numerics.Vector2 Pos, float Angle) pose;
+
+    /// <summary>World x/y and z rotation (radians) of the frame now.</summary>
+    public (System.Numerics.Vector2 Pos, float Angle) Pose()
+    {
+        var t = Frame.Transform;
+        if (t.Version != poseVersion)
+        {
+            pose = Physics2DSystem.Pose(t);
+            poseVersion = t.Version;
+        }
+        return pose;
+    }
 }

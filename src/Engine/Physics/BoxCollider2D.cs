@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SweetTrouble.Engine;
 
@@ -9,6 +10,7 @@ public sealed class BoxCollider2D : Collider2D
 
     public Vector2 Size { get => size; set { size = value; Changed(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override int LocalOutline(Span<Vector2> c)
     {
         var h = size / 2;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SweetTrouble.Engine;
 
@@ -120,6 +121,7 @@ internal static class ConvexGeometry
         return h[..(k - 1)];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SignedArea(ReadOnlySpan<Vector2> poly)
     {
         float a = 0;
@@ -161,6 +163,7 @@ internal static class ConvexGeometry
         return result;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bounds(ReadOnlySpan<Vector2> poly, out Vector2 min, out Vector2 max)
     {
         min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 using nkast.Aether.Physics2D.Dynamics;
@@ -35,6 +36,12 @@ public sealed class Physics2DSystem : EngineSystem
     readonly Dictionary<SceneObject, BodyState> staticBodies2D = new(), staticBodies3D = new();
     readonly Queue<Action> deferred = new();
     HashSet<(PhysicsCollider, PhysicsCollider)> triggerPairs = new(), contactPairs = new();
+    // Each step's working sets, kept from step to step: a step allocates nothing while nothing changes.
+    HashSet<(PhysicsCollider, PhysicsCollider)> spareTriggerPairs = new(), spareContactPairs = new();
+    readonly List<BodyState> bodyScratch = new();
+    readonly List<PhysicsCollider> colliderScratch = new(), live = new();
+    readonly List<(PhysicsCollider, PhysicsCollider)> entered = new();
+    List<PhysicsEvent>? spareEvents = new();
     readonly List<(PhysicsCollider A, PhysicsCollider B, bool Trigger)> pendingExits = new();
     int nextSerial;
     bool stepping;
@@ -182,6 +189,9 @@ public sealed class Physics2DSystem : EngineSystem
         return st;
     }
 
+    // The math that runs for every collider each step is compiled optimised at once: a collapse or a
+    // drag starts it mid-scene, and its quick first compile measured three to ten times slower.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void UpdateFixture(PhysicsCollider c)
     {
         var st = c.state!;
@@ -194,7 +204,14 @@ public sealed class Physics2DSystem : EngineSystem
             if (c.fixture != null && ReferenceEquals(world, c.fixtureWorld) && st.Frame.Transform.Version == c.fixtureFrameVersion) return;
             c.fixtureWorld = world;
             c.fixtureFrameVersion = st.Frame.Transform.Version;
-            var (pos, angle) = Pose(st.Frame.Transform);
+            var (pos, angle) = st.Pose();
+            // On the body's own object, only a turn, a scale or a new outline changes the shape in
+            // the body's frame; a body carried along by its parent keeps its fixture.
+            bool own = c.Owner == st.Frame;
+            var m = st.Frame.Transform.WorldMatrix;
+            var linear = new System.Numerics.Vector4(m.M11, m.M12, m.M21, m.M22);
+            if (own && c.fixture != null && c.fixtureOutline != null && linear == c.fixtureLinear && angle == c.fixtureAngle
+                && c.LastOutline.SequenceEqual(c.fixtureOutline)) return;
             float cs = MathF.Cos(-angle), sn = MathF.Sin(-angle);
             shape = new Vector2[world.Length];
             for (int i = 0; i < world.Length; i++)
@@ -208,6 +225,14 @@ public sealed class Physics2DSystem : EngineSystem
         if (c.fixture != null) st.Body.Remove(c.fixture);
         c.fixture = null;
         c.fixtureShape = shape;
+        c.fixtureOutline = null;
+        if (shape != null && c.Owner == st.Frame)
+        {
+            var m = st.Frame.Transform.WorldMatrix;
+            c.fixtureLinear = new System.Numerics.Vector4(m.M11, m.M12, m.M21, m.M22);
+            c.fixtureAngle = st.Pose().Angle;
+            c.fixtureOutline = c.LastOutline.ToArray();
+        }
         if (shape != null)
         {
             var verts = new Vertices(shape.Length);
@@ -227,6 +252,7 @@ public sealed class Physics2DSystem : EngineSystem
         UpdateMass(st);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static bool SameShape(Vector2[]? a, Vector2[]? b)
     {
         if (a == null || b == null) return a == b;
@@ -300,10 +326,17 @@ public sealed class Physics2DSystem : EngineSystem
         finally { stepping = false; }
 
         SyncObjectsFromBodies();
-        var events = new List<PhysicsEvent>();
+        // A receiver that steps the world again gets a list of its own.
+        var events = spareEvents ?? new List<PhysicsEvent>();
+        spareEvents = null;
         CollectContacts(events);
         CollectTriggers(events);
-        Deliver(events);
+        try { Deliver(events); }
+        finally
+        {
+            events.Clear();
+            spareEvents = events;
+        }
         RunDeferred();
     }
 
@@ -319,17 +352,23 @@ public sealed class Physics2DSystem : EngineSystem
 
     void Reconcile()
     {
-        foreach (var st in bodies.ToArray())
+        bodyScratch.Clear();
+        bodyScratch.AddRange(bodies);
+        foreach (var st in bodyScratch)
             if (st.Frame.IsDestroyed || (st.Rb != null && (st.Rb.IsDestroyed || !st.Rb.IsActiveAndEnabled)))
             {
                 if (st.Rb != null) DestroyBody(st.Rb);
                 else { foreach (var c in st.Colliders.ToArray()) Detach(c); RemoveBody(st); }
             }
-        foreach (var c in colliders.ToArray())
+        colliderScratch.Clear();
+        colliderScratch.AddRange(colliders);
+        foreach (var c in colliderScratch)
         {
             if (c.IsDestroyed || !c.IsActiveAndEnabled) { Unregister(c); continue; }
             Attach(c);
         }
+        bodyScratch.Clear();
+        colliderScratch.Clear();
     }
 
     void SyncBodiesFromObjects()
@@ -340,7 +379,7 @@ public sealed class Physics2DSystem : EngineSystem
             st.HandMoved = false;
             var t = st.Frame.Transform;
             if (t.Version == st.Version) continue;
-            var (pos, angle) = Pose(t);
+            var (pos, angle) = st.Pose();
             var b = st.Body;
             var cur = ToN(b.Position);
             if (Vector2.DistanceSquared(cur, pos) > 1e-12f || MathF.Abs(b.Rotation - angle) > 1e-6f)
@@ -378,7 +417,7 @@ public sealed class Physics2DSystem : EngineSystem
             if (st.Rb == null || st.Body.BodyType == BodyType.Static || !st.Body.Enabled) continue;
             var t = st.Frame.Transform;
             var b = st.Body;
-            var (pos, angle) = Pose(t);
+            var (pos, angle) = st.Pose();
             var np = ToN(b.Position);
             if (Vector2.DistanceSquared(np, pos) > 1e-12f)
             {
@@ -426,7 +465,8 @@ public sealed class Physics2DSystem : EngineSystem
 
     void CollectContacts(List<PhysicsEvent> events)
     {
-        var now = new HashSet<(PhysicsCollider, PhysicsCollider)>();
+        var now = spareContactPairs;
+        now.Clear();
         foreach (var contact in world.ContactList)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
@@ -449,6 +489,7 @@ public sealed class Physics2DSystem : EngineSystem
         }
         foreach (var gone in contactPairs)
             if (!now.Contains(gone)) events.Add(ExitEvent(gone.Item1, gone.Item2, false));
+        spareContactPairs = contactPairs;
         contactPairs = now;
     }
 
@@ -463,10 +504,10 @@ public sealed class Physics2DSystem : EngineSystem
         return new PhysicsEvent(a, b, trigger, false, fa, fb);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void CollectTriggers(List<PhysicsEvent> events)
     {
-        var live = new List<PhysicsCollider>(colliders.Count);
-        var moved = new HashSet<PhysicsCollider>();
+        live.Clear();
         // Without a trigger there is no overlap to find, and no sweep of each move to make for it.
         bool anyTrigger = false;
         foreach (var c in colliders) anyTrigger |= c.TriggerFlag && c.Participates;
@@ -475,42 +516,53 @@ public sealed class Physics2DSystem : EngineSystem
             if (!c.Participates || c.state == null) { c.lastWorld = null; continue; }
             var cur = c.WorldPolygon();
             var last = c.lastWorld;
+            c.movedThisStep = false;
             if (anyTrigger && last != null && !ReferenceEquals(last, cur) && !SameShape(last, cur))
             {
-                moved.Add(c);
+                c.movedThisStep = true;
                 var st = c.state;
                 bool sweep = !st.HandMoved || (st.HandMovedBefore && st.HandDistance <= MaxHandSweep);
-                c.sweptWorld = sweep ? ConvexGeometry.Hull(last, cur) : cur;
+                c.SetSweep(sweep ? last : null, cur);
             }
-            else c.sweptWorld = cur;
+            else c.SetSweep(null, cur);
             c.lastWorld = cur;
             live.Add(c);
         }
 
-        var now = new HashSet<(PhysicsCollider, PhysicsCollider)>();
+        var now = spareTriggerPairs;
+        now.Clear();
         foreach (var t in live)
         {
             if (!t.TriggerFlag) continue;
-            ConvexGeometry.Bounds(t.sweptWorld, out var tMin, out var tMax);
+            var tMin = t.sweptMin;
+            var tMax = t.sweptMax;
             foreach (var c in live)
             {
                 if (c == t || c.Is3D != t.Is3D || c.state == t.state) continue;
                 var key = Key(t, c);
-                bool eligible = t.state!.Rb != null || c.state!.Rb != null || moved.Contains(t) || moved.Contains(c);
+                bool eligible = t.state!.Rb != null || c.state!.Rb != null || t.movedThisStep || c.movedThisStep;
                 // Two still static colliders start no new overlap, but one that is inside may leave.
                 if (!eligible && !triggerPairs.Contains(key)) continue;
-                ConvexGeometry.Bounds(c.sweptWorld, out var cMin, out var cMax);
+                // The bounds of both outlines are the bounds of their hull, which is only made for a pair that may meet.
+                var cMin = c.sweptMin;
+                var cMax = c.sweptMax;
                 if (cMin.X > tMax.X || cMax.X < tMin.X || cMin.Y > tMax.Y || cMax.Y < tMin.Y) continue;
-                if (ConvexGeometry.Overlap(t.sweptWorld, c.sweptWorld)) now.Add(key);
+                if (ConvexGeometry.Overlap(t.SweptWorld, c.SweptWorld)) now.Add(key);
             }
         }
+        live.Clear();
 
         foreach (var (a, b, trigger) in pendingExits) events.Add(ExitEvent(a, b, trigger));
         pendingExits.Clear();
         foreach (var p in triggerPairs)
             if (!now.Contains(p)) events.Add(ExitEvent(p.Item1, p.Item2, true));
-        foreach (var p in now.OrderBy(p => p.Item1.serial).ThenBy(p => p.Item2.serial))
-            if (!triggerPairs.Contains(p)) events.Add(new PhysicsEvent(p.Item1, p.Item2, true, true, null, null));
+        entered.Clear();
+        foreach (var p in now)
+            if (!triggerPairs.Contains(p)) entered.Add(p);
+        entered.Sort(static (p, q) => p.Item1.serial != q.Item1.serial ? p.Item1.serial.CompareTo(q.Item1.serial) : p.Item2.serial.CompareTo(q.Item2.serial));
+        foreach (var p in entered) events.Add(new PhysicsEvent(p.Item1, p.Item2, true, true, null, null));
+        entered.Clear();
+        spareTriggerPairs = triggerPairs;
         triggerPairs = now;
     }
 
@@ -560,6 +612,7 @@ public sealed class Physics2DSystem : EngineSystem
     // ---- Conversions ---------------------------------------------------------------------------
 
     /// <summary>World x/y and z rotation (radians) of a transform.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static (Vector2 Pos, float Angle) Pose(Transform t)
     {
         var p = t.Position;

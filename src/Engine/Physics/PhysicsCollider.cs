@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace SweetTrouble.Engine;
@@ -28,9 +29,38 @@ public abstract class PhysicsCollider : Component
     // What the fixture was made from: the world outline and the body's frame version.
     internal Vector2[]? fixtureWorld;
     internal int fixtureFrameVersion = -1;
+    // What the fixture's shape was last built from when the collider is on the body's own object:
+    // the outline, the turn and scale of the world matrix, and the body's angle. A move alone leaves
+    // the shape in the body's frame as it was, so a carried body skips rebuilding it.
+    internal Vector2[]? fixtureOutline;
+    internal Vector4 fixtureLinear;
+    internal float fixtureAngle;
     internal Vector2[]? lastWorld;
-    internal Vector2[] sweptWorld = Array.Empty<Vector2>();
     internal bool registered;
+
+    // This step's sweep for trigger overlaps: the outlines it covers, their joint bounds, and the
+    // hull of both, made only for a pair whose bounds meet.
+    internal Vector2[]? sweepFrom;
+    internal Vector2[] sweepTo = Array.Empty<Vector2>();
+    internal Vector2 sweptMin, sweptMax;
+    Vector2[]? sweptHull;
+    internal bool movedThisStep;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void SetSweep(Vector2[]? from, Vector2[] to)
+    {
+        sweepFrom = from;
+        sweepTo = to;
+        sweptHull = from == null ? to : null;
+        ConvexGeometry.Bounds(to, out sweptMin, out sweptMax);
+        if (from == null) return;
+        ConvexGeometry.Bounds(from, out var min, out var max);
+        sweptMin = Vector2.Min(sweptMin, min);
+        sweptMax = Vector2.Max(sweptMax, max);
+    }
+
+    /// <summary>The outline swept this step (the hull of where it was and where it is).</summary>
+    internal Vector2[] SweptWorld => sweptHull ??= ConvexGeometry.Hull(sweepFrom!, sweepTo);
 
     /// <summary>Set on fragments: they meet other bodies but fall through plain colliders (touch targets).</summary>
     internal bool passThroughPlain;
@@ -41,11 +71,20 @@ public abstract class PhysicsCollider : Component
     int worldVersion = -1;
 
     /// <summary>The outline in world space (x, y), counter-clockwise even under a mirroring scale. Shared: do not change it.</summary>
+    // Optimised from the first call, as the rest of the per-step physics math (see Physics2DSystem).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector2[] WorldPolygon()
     {
         Span<Vector2> local = stackalloc Vector2[MaxCorners];
         int n = LocalOutline(local);
         if (worldCache != null && worldVersion == Transform.Version && local[..n].SequenceEqual(outlineCache)) return worldCache;
+        return MakeWorldPolygon(local[..n]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    Vector2[] MakeWorldPolygon(ReadOnlySpan<Vector2> local)
+    {
+        int n = local.Length;
         var m = Transform.WorldMatrix;
         var world = new Vector2[n];
         for (int i = 0; i < n; i++)
@@ -54,10 +93,14 @@ public abstract class PhysicsCollider : Component
             world[i] = new Vector2(p.X, p.Y);
         }
         if (ConvexGeometry.SignedArea(world) < 0) Array.Reverse(world);
-        outlineCache = local[..n].ToArray();
+        if (outlineCache?.Length == n) local.CopyTo(outlineCache);
+        else outlineCache = local.ToArray();
         worldVersion = Transform.Version;
         return worldCache = world;
     }
+
+    /// <summary>The local outline of the last <see cref="WorldPolygon"/>. Owned here: copy it to keep it.</summary>
+    internal ReadOnlySpan<Vector2> LastOutline => outlineCache;
 
     /// <summary>Whether the collider takes part in contacts, triggers and queries now.</summary>
     internal bool Participates => registered && IsActiveAndEnabled && (state?.Rb?.SimulatedValue ?? true);
@@ -66,8 +109,12 @@ public abstract class PhysicsCollider : Component
     internal PhysicsRigidbody? FindRigidbody()
     {
         for (var t = Transform; t != null; t = t.Parent)
-            foreach (var c in t.Owner.Components)
-                if (c is PhysicsRigidbody rb && rb.Is3D == Is3D && rb.IsActiveAndEnabled && !rb.IsDestroyed) return rb;
+        {
+            // Asked for every collider each step: an index loop, as a foreach here allocates.
+            var components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is PhysicsRigidbody rb && rb.Is3D == Is3D && rb.IsActiveAndEnabled && !rb.IsDestroyed) return rb;
+        }
         return null;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace SweetTrouble.Engine;
 
@@ -46,21 +47,29 @@ public sealed class Transform
 
     public Vector3 LocalScale { get => localScale; set { localScale = value; Invalidate(); } }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        get => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    }
 
     /// <summary>Local-to-world matrix (row vectors: <c>Vector3.Transform(p, m)</c>).</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            if (worldDirty)
-            {
-                world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
-                worldDirty = false;
-            }
+            if (worldDirty) RebuildWorld();
             return world;
         }
+    }
+
+    // Every child of a moving object rebuilds its matrix each frame, often in the first frames a
+    // scene runs, where the quick first compile of this matrix code costs ten times the optimised one.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RebuildWorld()
+    {
+        world = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+        worldDirty = false;
     }
 
     public Vector3 Position
@@ -71,6 +80,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         get => Parent == null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
         set => LocalRotation = Parent == null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }

@@ -134,4 +134,28 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0, 4, 0), first.Transform.Position);
         Assert.Equal(Vector2.Zero, first.GetComponent<Rigidbody2D>()!.Velocity);
     }
+
+    // A floor carried by a shaking parent keeps its shape in its own frame; what the parent's scale
+    // or the collider's size change must still reach the simulation.
+    [Theory]
+    [InlineData("shake", 0.6f)]
+    [InlineData("stretch", 0.8f)]   // the parent's scale makes the floor 0.6 thick
+    [InlineData("resize", 0.8f)]
+    public void AFloorCarriedByAMovingParentHoldsWhatRestsOnItAtItsCurrentSize(string change, float restY)
+    {
+        var f = new PhysicsFixture();
+        var wall = new SceneObject("wall", f.Rt);
+        var floor = f.Box("floor", 0, 0, 4, 0.2f);
+        floor.Transform.SetParent(wall.Transform, true);
+        var box = f.Box("box", 0, 2, 1, 1, RigidbodyType2D.Dynamic);
+        int frame = 0;
+        // The wall trembles sideways every frame, as a shaking background does.
+        void Shake() => wall.Transform.Position = new Vector3(++frame % 2 * 0.01f, 0, 0);
+        f.Run(2, Shake);
+        Assert.InRange(box.Transform.Position.Y, 0.59f, 0.63f);
+        if (change == "stretch") wall.Transform.LocalScale = new Vector3(1, 3, 1);
+        if (change == "resize") floor.GetComponent<BoxCollider2D>()!.Size = new Vector2(4, 0.6f);
+        f.Run(2, Shake);
+        Assert.InRange(box.Transform.Position.Y, restY - 0.01f, restY + 0.03f);
+    }
 }

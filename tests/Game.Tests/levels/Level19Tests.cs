@@ -185,4 +185,27 @@ public class Level19Tests
         FramesUntil(play, () => rt.FindAll<StoneFall>().All(s => s.Owner.GetComponent<Rigidbody2D>()!.IsKinematic), 3,
             "every stone falling through the room");
     }
+
+    // Where some stones are at moments of the rain and long after it, with the default seed: the
+    // physics of the collapse must not drift when the engine is made faster.
+    [Theory]
+    [InlineData(0.5f, "-7.6292 1.6272 219.28 | -5.3020 2.7643 184.67 | 0.7811 2.1270 167.57 | -1.0512 2.1675 308.36 | 7.6870 1.9371 151.35 | 12.5704 1.9221 136.00")]
+    [InlineData(1.2f, "-7.6292 -5.7411 219.28 | -5.3020 -2.5186 184.67 | 0.8557 -3.5321 164.79 | -1.0024 -5.2309 300.46 | 7.6670 -4.2677 156.59 | 12.3833 -3.7618 120.96")]
+    [InlineData(1.6f, "-7.8966 3.3334 43.63 | -5.3020 -7.4681 184.67 | 0.8983 -8.8019 163.25 | -1.1629 3.4631 95.34 | 7.7132 3.0629 0.72 | 12.2570 -8.9672 103.02")]
+    [InlineData(12f, "-7.8966 3.3334 43.63 | -5.1014 3.9235 342.56 | 0.8824 3.1558 192.56 | -1.1629 3.4631 95.34 | 7.7132 3.0629 0.72 | 12.4149 3.3885 202.46")]
+    public void TheStonesFallAndSettleTheSameWayEveryRun(float afterCollapse, string expected)
+    {
+        var (rt, play, level) = Start();
+        FramesUntil(play, () => !level.Cracking, 30, "a fifth crack");
+        FramesUntil(play, () => Data.isLock, 6, "the collapse");
+        play.Wait(afterCollapse);
+        var stones = rt.FindAll<StoneFall>().Where(s => s.Enabled).ToList();
+        Assert.Equal(level19Handler.Stones, stones.Count);
+        string Pose(int i)
+        {
+            var t = stones[i].Transform;
+            return FormattableString.Invariant($"{t.Position.X:0.0000} {t.Position.Y:0.0000} {t.EulerAngles.Z:0.00}");
+        }
+        Assert.Equal(expected, string.Join(" | ", new[] { 0, 6, 11, 17, 23, 29 }.Select(Pose)));
+    }
 }
