@@ -257,29 +257,35 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
-    public void Only_a_picture_shrunk_below_half_its_texture_gets_mip_levels()
+    public void A_picture_shrunk_below_half_its_texture_gets_a_smaller_raster_not_mip_levels()
     {
         using var f = new Fixture();
         f.Runtime.Scenes.Register("shrink", rt =>
         {
             Fixture.Camera(rt);
             Fixture.Sprite(rt, "red", Fixture.RedAt);
-            Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt).Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
         });
-        var (before, after, shot) = WindowRun.With(f.Runtime, w =>
+        var (blueAtLoad, redShrunk, levels, shot) = WindowRun.With(f.Runtime, w =>
         {
             f.Runtime.Scenes.LoadNow("shrink");
             using (WindowRun.Frames(w, 2)) { }
-            var levels = w.Art.EntriesOf("sprites/red.svg").Concat(w.Art.EntriesOf("sprites/blue.svg")).Select(e => e.Texture.Mipmaps).ToList();
+            var blue = w.Art.ScalesOf("sprites/blue.svg").Order().ToList();
             f.Runtime.Find("red")!.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
             var b = WindowRun.Frames(w, 2);
-            return (levels, (Red: w.Art.EntriesOf("sprites/red.svg").Single().HasMips, Blue: w.Art.EntriesOf("sprites/blue.svg").Single().HasMips), b);
+            var all = w.Art.EntriesOf("sprites/red.svg").Concat(w.Art.EntriesOf("sprites/blue.svg")).Select(e => e.Texture.Mipmaps).ToList();
+            return (blue, w.Art.ScalesOf("sprites/red.svg").Order().ToList(), all, b);
         });
         using var _ = shot;
-        Assert.All(before, l => Assert.Equal(1, l));
-        Assert.Equal((true, false), after);
+        // 72 screen pixels a unit over 100 SVG pixels: 0.72 at full size, shown at 0.216; the raster is 0.36 (shown at 60 %).
+        float full = ArtCache.BucketScale(ArtCache.Bucket(0.72f));
+        Assert.Equal(full / 2, blueAtLoad[0], 3);
+        Assert.Equal(full / 2, redShrunk[0], 3);
+        Assert.All(levels, l => Assert.Equal(1, l));
         var (rx, ry) = Screen(Fixture.RedAt);
         Assert.True(Pixels.Near(shot.GetPixel(rx, ry), new Color(1, 0, 0)), Pixels.Describe(shot.GetPixel(rx, ry)));
+        var (bx, by) = Screen(Fixture.BlueAt);
+        Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), Pixels.Describe(shot.GetPixel(bx, by)));
     }
 
     [WindowFact]

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -19,15 +20,22 @@ public sealed class ArtCache : IDisposable
         public Texture2D Texture;
         public float Scale;
         public bool IsPlaceholder;
-        public bool HasMips;
         internal int LastUsed;
+        /// <summary>The shared texture the picture sits on, or null when the texture is its own.</summary>
+        internal TexturePage? Page;
+        /// <summary>Where the picture's pixels start in the texture, and how many there are.</summary>
+        public Vector2 Origin, Size;
+        /// <summary>The picture's pixels that are not all transparent (see <see cref="OpaqueBounds"/>).</summary>
+        public Rect Content;
+
+        /// <summary>Texture coordinates of a point given in the picture's own pixels.</summary>
+        public Vector2 Uv(Vector2 pixel) => (Origin + pixel) / new Vector2(Texture.Width, Texture.Height);
     }
 
-    /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale;
-    /// <see cref="Shrunk"/>: the scene shows it at less than half that scale, so it needs mip levels.</summary>
-    public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale, bool Shrunk = false);
+    /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale.</summary>
+    public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale);
 
-    const int MaxTextureSide = 4096, FlatSide = 4;
+    const int MaxTextureSide = 4096, PageSide = 2048, MaxHalvings = 5, FlatSide = 4;
     const float Step = 1.1892071f; // 2^(1/4)
 
     readonly Func<string, string?> readText;
@@ -75,7 +83,7 @@ public sealed class ArtCache : IDisposable
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
-            e = new Entry { Texture = Textures.Upload(bitmap), Scale = scale, IsPlaceholder = placeholder };
+            e = Own(Textures.Upload(bitmap), scale, placeholder, OpaqueBounds.Of(bitmap));
             entries[id] = e;
         }
         e.LastUsed = frame;
@@ -83,20 +91,28 @@ public sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// Gives a picture its mip levels once it is drawn at less than half its texture's size, where
-    /// plain filtering would shimmer. Pictures are rasterised at the size they are shown, so most
-    /// never need them, and sampling between levels costs the software renderer dearly; the ones a
-    /// scene shows shrunk from the start get theirs on the workers that rasterise them.
+    /// The scale to rasterise a picture at that is wanted at <paramref name="scale"/> and shown at
+    /// <paramref name="shown"/>. One shown at less than half that gets a raster halved as often as it
+    /// takes to be drawn at half to full size: plain filtering is then smooth, where sampling a large
+    /// texture between mip levels would cost the software renderer dearly on every frame. Halving
+    /// steps, so a picture that shrinks or grows over a tween is rasterised a few times, not on
+    /// every size step.
     /// </summary>
-    public static void ShownAt(Entry e, float screenPixelsPerTexturePixel)
+    public static float Fitted(float scale, float shown)
     {
-        if (e.HasMips || screenPixelsPerTexturePixel >= 0.5f) return;
-        Raylib.GenTextureMipmaps(ref e.Texture);
-        Raylib.SetTextureFilter(e.Texture, TextureFilter.Trilinear);
-        e.HasMips = true;
+        float full = BucketScale(Bucket(scale));
+        if (!(shown > 0) || shown >= full * 0.5f) return scale;
+        int halvings = Math.Min(MaxHalvings, (int)MathF.Floor(MathF.Log2(full / shown)));
+        return full / (1 << halvings);
     }
 
-    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder)> ready = new();
+    /// <summary>Whether <see cref="Preload"/> packs pictures onto shared pages (tests compare both ways).</summary>
+    internal bool Pages { get; set; } = true;
+
+    static Entry Own(Texture2D texture, float scale, bool placeholder, Rect content) =>
+        new() { Texture = texture, Scale = scale, IsPlaceholder = placeholder, Size = new Vector2(texture.Width, texture.Height), Content = content };
+
+    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder, Rect Content)> ready = new();
     readonly List<Task> background = new();
     int generation;
 
@@ -117,7 +133,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void PreloadLater(IEnumerable<Request> requests)
     {
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First() with { Shrunk = g.Any(r => r.Shrunk) }).ToArray();
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
         int gen = generation;
         // Half the cores, so the frames drawn meanwhile keep their pace.
@@ -126,7 +142,7 @@ public sealed class ArtCache : IDisposable
         {
             if (gen != Volatile.Read(ref generation)) return;
             using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, todo[i].Shrunk), s, p));
+            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, false), s, p, OpaqueBounds.Of(b)));
         })));
     }
 
@@ -137,7 +153,9 @@ public sealed class ArtCache : IDisposable
         {
             using var chain = r.Chain;
             if (r.Generation != generation || entries.ContainsKey(r.Key)) continue;
-            entries[r.Key] = new Entry { Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = r.Scale, IsPlaceholder = r.Placeholder, LastUsed = frame };
+            var e = Own(Textures.Upload(chain), r.Scale, r.Placeholder, r.Content);
+            e.LastUsed = frame;
+            entries[r.Key] = e;
         }
     }
 
@@ -145,29 +163,40 @@ public sealed class ArtCache : IDisposable
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First() with { Shrunk = g.Any(r => r.Shrunk) }).ToArray();
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        // Each picture goes to the GPU as soon as its worker is done with it: holding them all until
-        // the last one is ready held a whole scene's pixels twice over.
-        using var made = new BlockingCollection<(int Index, MipChain Chain, float Scale, bool Placeholder)>();
-        var workers = Task.Run(() =>
+        var made = new (MipChain chain, float scale, bool placeholder, Rect content)[todo.Length];
+        Parallel.For(0, todo.Length, i =>
         {
-            try
+            using var b = Rasterize(todo[i], out float s, out bool p);
+            made[i] = (MipChain.From(b, false), s, p, OpaqueBounds.Of(b));
+        });
+        // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
+        var packing = Pages && todo.Length > 1
+            ? PagePacker.Pack(made.Select(m => (m.chain.Width, m.chain.Height)).ToArray(), PageSide)
+            : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
+        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
+        for (int p = 0; p < packing.Pages.Length; p++)
+        {
+            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
+            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].chain, packing.Spots[i].X, packing.Spots[i].Y)));
+            foreach (int i in on)
             {
-                Parallel.For(0, todo.Length, i =>
+                using var chain = made[i].chain;
+                page.Users++;
+                Add(todo[i], new Entry
                 {
-                    using var b = Rasterize(todo[i], out float s, out bool p);
-                    made.Add((i, MipChain.From(b, todo[i].Shrunk), s, p));
+                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(chain.Width, chain.Height),
+                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
                 });
             }
-            finally { made.CompleteAdding(); }
-        });
-        foreach (var (i, chain, scale, placeholder) in made.GetConsumingEnumerable())
-        {
-            using (chain)
-                entries[Key(todo[i])] = new Entry { Texture = Textures.Upload(chain), HasMips = chain.Levels > 1, Scale = scale, IsPlaceholder = placeholder, LastUsed = frame };
         }
-        workers.GetAwaiter().GetResult();
+        for (int i = 0; i < todo.Length; i++)
+        {
+            if (packing.Spots[i].Page >= 0) continue;
+            using var chain = made[i].chain;
+            Add(todo[i], Own(Textures.Upload(chain), made[i].scale, made[i].placeholder, made[i].content));
+        }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
@@ -180,7 +209,7 @@ public sealed class ArtCache : IDisposable
     {
         foreach (var k in entries.Where(kv => kv.Value.LastUsed < sinceFrame).Select(kv => kv.Key).ToList())
         {
-            Raylib.UnloadTexture(entries[k].Texture);
+            Release(entries[k]);
             entries.Remove(k);
         }
         if (Busy) return;
@@ -216,6 +245,19 @@ public sealed class ArtCache : IDisposable
     {
         Interlocked.Increment(ref generation);
         return ++frame;
+    }
+
+    /// <summary>Frees a picture's texture, or its place on a page (the page goes with its last picture).</summary>
+    static void Release(Entry e)
+    {
+        if (e.Page == null) Raylib.UnloadTexture(e.Texture);
+        else if (--e.Page.Users == 0) Raylib.UnloadTexture(e.Page.Texture);
+    }
+
+    void Add(in Request r, Entry e)
+    {
+        e.LastUsed = frame;
+        entries[Key(r)] = e;
     }
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
@@ -291,7 +333,7 @@ public sealed class ArtCache : IDisposable
         try { Task.WaitAll(background.ToArray(), TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
         while (ready.TryDequeue(out var r)) r.Chain.Dispose();
-        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in entries.Values) Release(e);
         entries.Clear();
         foreach (var a in parsed.Values)
             if (a.IsValueCreated) a.Value?.Dispose();

@@ -69,9 +69,8 @@ public sealed class OverlayCanvas
         if (Art == null || svgWidth <= 0) return;
         var e = Art.Get(new ArtCache.Request(assetPath, name, svgWidth, svgHeight, width / svgWidth * Scale));
         float px = x * Scale, py = y * Scale, pw = width * Scale, ph = height * Scale;
-        var uvMax = e.IsPlaceholder ? Vector2.One
-            : Vector2.Min(Vector2.One, new Vector2(svgWidth * e.Scale / e.Texture.Width, svgHeight * e.Scale / e.Texture.Height));
+        var uvMax = e.Uv(e.IsPlaceholder ? e.Size : Vector2.Min(e.Size, new Vector2(svgWidth, svgHeight) * e.Scale));
         Painter.Quad(e.Texture, new(px, py), new(px + pw, py), new(px + pw, py + ph), new(px, py + ph),
-            Vector2.Zero, uvMax, Painter.Premultiplied(tint));
+            e.Uv(Vector2.Zero), uvMax, Painter.Premultiplied(tint));
     }
 }

@@ -8,14 +8,26 @@ static class SpriteArt
     /// <summary>A sprite made in code without a file (and not a missing one) draws as a plain tinted rectangle.</summary>
     public static bool IsPlain(Sprite s) => s.AssetPath == null && !s.Missing;
 
-    public static ArtCache.Request Request(Sprite s, float scale, bool shrunk = false) =>
-        new(s.Missing ? null : s.AssetPath, s.Name, s.Width, s.Height, scale, shrunk);
+    /// <summary>The picture wanted at <paramref name="scale"/> (texture pixels per SVG pixel); drawn at <paramref name="shown"/>, it may be rasterised smaller (see <see cref="ArtCache.Fitted"/>).</summary>
+    public static ArtCache.Request Request(Sprite s, float scale, float? shown = null) =>
+        new(s.Missing ? null : s.AssetPath, s.Name, s.Width, s.Height, shown is { } v ? ArtCache.Fitted(scale, v) : scale);
 
     /// <summary>Texture coordinates (y down) of the sprite's region; <paramref name="local"/> is 0..1 over the region with y down.</summary>
     public static Vector2 Uv(Sprite s, ArtCache.Entry e, Vector2 local)
     {
         var r = s.Region;
-        if (e.IsPlaceholder) return local;
-        return new Vector2((r.X + local.X * r.Width) * e.Scale / e.Texture.Width, (r.Y + local.Y * r.Height) * e.Scale / e.Texture.Height);
+        if (e.IsPlaceholder) return e.Uv(local * e.Size);
+        return e.Uv(new Vector2(r.X + local.X * r.Width, r.Y + local.Y * r.Height) * e.Scale);
+    }
+
+    /// <summary>The part of the sprite's region (0..1, y down) with pixels that show; empty when none do.</summary>
+    public static (Vector2 Min, Vector2 Max) Shown(Sprite s, ArtCache.Entry e)
+    {
+        if (e.IsPlaceholder) return (Vector2.Zero, Vector2.One);
+        var r = s.Region;
+        var c = e.Content;
+        var min = new Vector2((c.XMin / e.Scale - r.X) / r.Width, (c.YMin / e.Scale - r.Y) / r.Height);
+        var max = new Vector2((c.XMax / e.Scale - r.X) / r.Width, (c.YMax / e.Scale - r.Y) / r.Height);
+        return (Vector2.Clamp(min, Vector2.Zero, Vector2.One), Vector2.Clamp(max, Vector2.Zero, Vector2.One));
     }
 }

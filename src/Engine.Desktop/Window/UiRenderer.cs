@@ -89,8 +89,7 @@ public sealed class UiRenderer
         ArtCache.Entry? e = null;
         if (sprite != null && !SpriteArt.IsPlain(sprite))
         {
-            e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(image, sprite, k, m)));
-            ArtCache.ShownAt(e, TransformScale(m) * Unscaled(image, sprite, k) / e.Scale);
+            e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(image, sprite, k, m), TransformScale(m) * Unscaled(image, sprite, k)));
         }
         points.Clear();
         uvs.Clear();
@@ -159,7 +158,10 @@ public sealed class UiRenderer
             var reference = canvas.ReferenceResolution;
             var k = new Vector2(letterbox.Width / reference.X, letterbox.Height / reference.Y);
             var m = image.RectTransform.CanvasMatrix;
-            (image.IsVisible ? requests : later).Add(SpriteArt.Request(s, ImageScale(image, s, k, m), TransformScale(m) < 0.5f));
+            float scale = ImageScale(image, s, k, m);
+            var request = SpriteArt.Request(s, scale, TransformScale(m) * Unscaled(image, s, k));
+            (image.IsVisible ? requests : later).Add(request);
+            if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
     }
 }

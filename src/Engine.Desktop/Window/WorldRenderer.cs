@@ -40,7 +40,11 @@ public sealed class WorldRenderer : IDisposable
             if (r.Sprite is not { } s || SpriteArt.IsPlain(s)) continue;
             var ls = r.Transform.LossyScale;
             float size = MathF.Max(MathF.Abs(ls.X), MathF.Abs(ls.Y));
-            (r.IsVisible ? requests : later).Add(SpriteArt.Request(s, pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size), size < 0.5f));
+            float scale = pixelsPerUnit / s.PixelsPerUnit * MathF.Max(1, size);
+            var request = SpriteArt.Request(s, scale, pixelsPerUnit / s.PixelsPerUnit * size);
+            (r.IsVisible ? requests : later).Add(request);
+            // One shown shrunk may grow later (a pop-in): its full size comes too, off the drawing thread.
+            if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
         window.Ui.CollectArt(letterbox, requests, later);
         window.Art.KeepOnly(requests.Concat(later));
@@ -208,8 +212,7 @@ public sealed class WorldRenderer : IDisposable
             // Shrinking pictures reuse the normal-size texture; only growing ones need a larger one.
             float shown = MathF.Max(Vector2.Distance(tl, tr) / Math.Max(1, s.Width), Vector2.Distance(tl, bl) / Math.Max(1, s.Height));
             float scale = MathF.Max(shown, basePixelsPerUnit / s.PixelsPerUnit);
-            e = window.Art.Get(SpriteArt.Request(s, scale));
-            ArtCache.ShownAt(e, shown / e.Scale);
+            e = window.Art.Get(SpriteArt.Request(s, scale, shown));
         }
         var texture = e?.Texture ?? white;
         if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
@@ -217,9 +220,16 @@ public sealed class WorldRenderer : IDisposable
             DrawPiece(sr, s, e, texture, clip, vp, area, tint);
             return true;
         }
-        var uv0 = e != null ? SpriteArt.Uv(s, e, Vector2.Zero) : Vector2.Zero;
-        var uv1 = e != null ? SpriteArt.Uv(s, e, Vector2.One) : Vector2.One;
-        Painter.Quad(texture, tl, tr, br, bl, uv0, uv1, tint);
+        if (e == null)
+        {
+            Painter.Quad(texture, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
+            return true;
+        }
+        // Only the part of the picture that shows: the corners move along the sprite's edges.
+        var (lo, hi) = SpriteArt.Shown(s, e);
+        if (lo.X >= hi.X || lo.Y >= hi.Y) return true;
+        Vector2 At(float u, float v) => tl + (tr - tl) * u + (bl - tl) * v;
+        Painter.Quad(texture, At(lo.X, lo.Y), At(hi.X, lo.Y), At(hi.X, hi.Y), At(lo.X, hi.Y), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint);
         return true;
     }
 
