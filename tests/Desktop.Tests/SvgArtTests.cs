@@ -124,3 +124,24 @@ public class SvgArtReferenceTests : IDisposable
         finally { listener.Stop(); }
     }
 }
+
+public class FlatPictureTests
+{
+    [Theory]
+    [InlineData("<rect width='300' height='100' fill='#6b5a4c'/>", true)]
+    [InlineData("<rect x='-10' y='-10' width='320' height='120' fill='#6b5a4c'/>", true)]
+    [InlineData("<rect width='300' height='100' fill='#6b5a4c' fill-opacity='0.5'/>", false)]
+    [InlineData("<rect width='300' height='99' fill='#6b5a4c'/>", false)]
+    [InlineData("<rect width='300' height='100' fill='#6b5a4c' stroke='#000' stroke-width='4'/>", false)]
+    [InlineData("<rect width='300' height='100' fill='#6b5a4c'/><circle cx='150' cy='50' r='1' fill='#6b5a4d'/>", false)]
+    [InlineData("<circle cx='150' cy='50' r='200' fill='#6b5a4c'/>", false)]
+    public void Only_a_picture_of_one_opaque_colour_edge_to_edge_is_flat(string body, bool flat)
+    {
+        using var art = SvgArt.Parse($"<svg xmlns='http://www.w3.org/2000/svg' width='300' height='100'>{body}</svg>", out var error);
+        Assert.NotNull(art);
+        Assert.Equal(flat ? new SkiaSharp.SKColor(0x6b, 0x5a, 0x4c) : null, art.FlatColor);
+        // However small its texture, every pixel is the colour, up to the edges.
+        using var tiny = art.Rasterize(4, 2);
+        if (flat) Assert.All(new[] { tiny.GetPixel(0, 0), tiny.GetPixel(3, 1) }, p => Assert.Equal(new SkiaSharp.SKColor(0x6b, 0x5a, 0x4c), p));
+    }
+}

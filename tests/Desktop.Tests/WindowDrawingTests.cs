@@ -260,6 +260,8 @@ public class WindowDrawingTests
     public void A_picture_shrunk_below_half_its_texture_gets_a_smaller_raster_not_mip_levels()
     {
         using var f = new Fixture();
+        // A picture of one flat colour is never rasterised at its size at all; this one has a detail.
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "blue.svg"), Fixture.BlueSvg.Replace("</svg>", """<rect width="150" height="10" fill="#0000c0"/></svg>"""));
         f.Runtime.Scenes.Register("shrink", rt =>
         {
             Fixture.Camera(rt);

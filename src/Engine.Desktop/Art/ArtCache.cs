@@ -35,7 +35,7 @@ public sealed class ArtCache : IDisposable
     /// <summary>What to rasterise: the file (relative to the assets folder, null for a missing picture), a name for the placeholder, and the wanted scale.</summary>
     public readonly record struct Request(string? AssetPath, string Name, float Width, float Height, float Scale);
 
-    const int MaxTextureSide = 4096, PageSide = 2048, MaxHalvings = 5;
+    const int MaxTextureSide = 4096, PageSide = 2048, MaxHalvings = 5, FlatSide = 4;
     const float Step = 1.1892071f; // 2^(1/4)
 
     readonly Func<string, string?> readText;
@@ -221,6 +221,18 @@ public sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees at once every texture that none of <paramref name="requests"/> (what a new scene shows
+    /// now or later) will use, before that scene's own pictures are made: otherwise the pictures of
+    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment.
+    /// </summary>
+    public void KeepOnly(IEnumerable<Request> requests)
+    {
+        foreach (var r in requests)
+            if (entries.TryGetValue(Key(r), out var e)) e.LastUsed = frame;
+        FreeUnused(frame);
+    }
+
     /// <summary>How many pictures are held parsed (tests look at it).</summary>
     internal int ParsedCount => parsed.Count;
 
@@ -269,6 +281,8 @@ public sealed class ArtCache : IDisposable
         var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
         placeholder = art == null;
         float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
         // A picture never gets a texture larger than the GPU takes.
         float side = Math.Max(w, h) * scale;
         if (side > MaxTextureSide) scale *= MaxTextureSide / side;

@@ -20,7 +20,7 @@ namespace SweetTrouble.Engine.Desktop;
 public sealed unsafe class RasterDiskCache
 {
     // Bump when what a picture rasterises to changes for the same SVG text and size step.
-    const int RasterVersion = 2;
+    const int RasterVersion = 3;
     const int HeaderBytes = 56, MaxSide = 4096;
     const string Extension = ".rgba";
     static readonly byte[] Magic = "STRC"u8.ToArray();

@@ -106,9 +106,9 @@ public sealed unsafe class SoundDevice : IDisposable
     {
         if (!clips.TryGetValue(clip, out var data))
         {
-            var bytes = WavReader.Write(clip);
-            data = new ClipData { Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length), Length = bytes.Length };
-            bytes.CopyTo(new Span<byte>(data.Wav, bytes.Length));
+            int size = WavReader.Size(clip);
+            data = new ClipData { Wav = (byte*)NativeMemory.Alloc((nuint)size), Length = size };
+            WavReader.Write(clip, new Span<byte>(data.Wav, size));
             clips[clip] = data;
         }
         // The stream decodes from this memory for as long as it lives, so the copy stays until the last voice of the clip goes.

@@ -356,6 +356,7 @@ public sealed class GameWindow : IDisposable
         {
             Art.FreeUnused(sceneArtMark);
             sceneArtMark = -1;
+            NativeHeap.ReturnFreePages();
         }
         lastFrameEnd = now;
     }

@@ -16,6 +16,11 @@ static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
 
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    static extern int MallocTrim(nuint pad);
+
+    static int trimming;
+
     static bool done;
 
     public static void ReturnLargeBlocks()
@@ -24,5 +29,21 @@ static class NativeHeap
         done = true;
         try { Mallopt(MmapThreshold, LargeBlock); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    /// <summary>
+    /// Hands the free pages inside the C heap's pools back to the system, on a worker thread: the
+    /// rasterising and texture churn of a scene change leaves tens of megabytes free but held
+    /// there, which the pools' own thresholds never return while smaller blocks sit above them.
+    /// </summary>
+    public static void ReturnFreePages()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            finally { Volatile.Write(ref trimming, 0); }
+        }, null);
     }
 }

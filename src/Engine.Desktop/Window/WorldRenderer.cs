@@ -47,6 +47,7 @@ public sealed class WorldRenderer : IDisposable
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
         window.Ui.CollectArt(letterbox, requests, later);
+        window.Art.KeepOnly(requests.Concat(later));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
     }
@@ -327,8 +328,8 @@ public sealed class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(effectA);
             Raylib.UnloadRenderTexture(effectB);
         }
-        effectA = Raylib.LoadRenderTexture(w, h);
-        effectB = Raylib.LoadRenderTexture(w, h);
+        effectA = RenderTargets.ColorOnly(w, h);
+        effectB = RenderTargets.ColorOnly(w, h);
         Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureFilter(effectB.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(effectA.Texture, TextureWrap.Clamp);

@@ -3,7 +3,8 @@ namespace SweetTrouble.Engine;
 /// <summary>
 /// A sound ready to play: interleaved 16-bit PCM at <see cref="SampleRate"/>, what the sound card
 /// takes and half the memory of floats (a music loop is megabytes). Clips are immutable, so a
-/// backend may upload one once and key its copy by reference.
+/// backend may upload one once and key its copy by reference. A clip that can read its samples
+/// again (a music loop kept on disk) may let them go while nothing plays it.
 /// </summary>
 public sealed class AudioClip : ISceneAsset<AudioClip>
 {
@@ -14,6 +15,10 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
     public AudioClip(string name, float[] samples, int channels = 1, int sampleRate = DefaultSampleRate, string origin = "code")
         : this(name, Quantize(samples), channels, sampleRate, origin) { }
 
+    /// <summary>A clip of the float samples in a part of a larger buffer (a rendering's work space).</summary>
+    public static AudioClip FromFloats(string name, ReadOnlySpan<float> samples, int channels, int sampleRate, string origin) =>
+        new(name, Quantize(samples), channels, sampleRate, origin);
+
     /// <summary>A clip of 16-bit samples; the array becomes the clip's own.</summary>
     public AudioClip(string name, short[] pcm, int channels = 1, int sampleRate = DefaultSampleRate, string origin = "code")
     {
@@ -21,7 +26,8 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
         if (sampleRate < 1) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         if (pcm.Length % channels != 0) throw new ArgumentException("sample count is not a multiple of the channel count", nameof(pcm));
         Name = name;
-        Pcm = pcm;
+        pcm_ = pcm;
+        Frames = pcm.Length / channels;
         Channels = channels;
         SampleRate = sampleRate;
         Origin = origin;
@@ -33,8 +39,42 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
     public int SampleRate { get; }
     public int Channels { get; }
 
-    /// <summary>Interleaved 16-bit samples (frame-major: left, right, left, ...).</summary>
-    public short[] Pcm { get; }
+    short[]? pcm_;
+    Func<short[]>? readAgain;
+    readonly Lock gate = new();
+
+    /// <summary>Interleaved 16-bit samples (frame-major: left, right, left, ...); read again first when they were let go.</summary>
+    public short[] Pcm => pcm_ ?? ReadAgain();
+
+    /// <summary>Whether the samples are in memory now.</summary>
+    public bool SamplesHeld => pcm_ != null;
+
+    /// <summary>Lets <see cref="ReleaseSamples"/> drop the samples, which <paramref name="read"/> gives back (the same ones) when next wanted.</summary>
+    public AudioClip CanReadAgain(Func<short[]> read)
+    {
+        readAgain = read;
+        return this;
+    }
+
+    /// <summary>Drops the samples when they can be read again; the clip stays whole for whoever holds it.</summary>
+    public bool ReleaseSamples()
+    {
+        if (readAgain == null || pcm_ == null) return false;
+        pcm_ = null;
+        return true;
+    }
+
+    short[] ReadAgain()
+    {
+        lock (gate)
+        {
+            if (pcm_ != null) return pcm_;
+            var again = readAgain!();
+            // A reading that does not match what was played before is silence of the same length, never a wrong clip.
+            if (again.Length != Frames * Channels) again = new short[Frames * Channels];
+            return pcm_ = again;
+        }
+    }
 
     /// <summary>The samples as new floats in -1..1, for whoever measures or mixes them.</summary>
     public float[] ToFloats()
@@ -44,7 +84,7 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
         return f;
     }
 
-    static short[] Quantize(float[] samples)
+    static short[] Quantize(ReadOnlySpan<float> samples)
     {
         var pcm = new short[samples.Length];
         for (int i = 0; i < pcm.Length; i++)
@@ -60,7 +100,7 @@ public sealed class AudioClip : ISceneAsset<AudioClip>
 
     public bool IsPlaceholder => Origin == "placeholder";
 
-    public int Frames => Pcm.Length / Channels;
+    public int Frames { get; }
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frames / (float)SampleRate;

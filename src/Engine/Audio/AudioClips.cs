@@ -55,7 +55,7 @@ public sealed class AudioClips
     public bool Exists(string resource) => FindFile(Normalize(resource)) != null;
 
     /// <summary>Whether the clip is already loaded (or known to be missing).</summary>
-    public bool IsLoaded(string resource) => cache.TryGetValue(Normalize(resource), out var l) && l.IsValueCreated;
+    public bool IsLoaded(string resource) => cache.TryGetValue(Normalize(resource), out var l) && l.IsValueCreated && (l.Value?.SamplesHeld ?? true);
 
     /// <summary>Loads several clips at once, in parallel; music loops are the slow ones, so a scene asks for them when it loads.</summary>
     public void Preload(IEnumerable<string> resources)
@@ -128,35 +128,42 @@ public sealed class AudioClips
     }
 
     /// <summary>
-    /// Forgets the music loops no source in <paramref name="inUse"/> plays, when they are kept on
-    /// disk (<see cref="Rendered"/>): a loop is megabytes, and coming back to it is a file read.
-    /// Effects are small and stay.
+    /// Lets go of the samples of the music loops none of <paramref name="inUse"/> (the clips of
+    /// playing sources) is, when they are kept on disk (<see cref="Rendered"/>): a loop is
+    /// megabytes, and playing it again is a file read. The clips themselves stay, so a stopped
+    /// source that holds one plays it again. Effects are small and stay whole.
     /// </summary>
     public int ReleaseMusicExcept(IEnumerable<AudioClip> inUse)
     {
         if (Rendered == null) return 0;
         var keep = new HashSet<AudioClip>(inUse, ReferenceEqualityComparer.Instance);
         int released = 0;
-        foreach (var (key, lazy) in cache)
+        foreach (var lazy in cache.Values)
         {
             if (!lazy.IsValueCreated || lazy.Value is not { Origin: "music" } clip || keep.Contains(clip)) continue;
-            if (cache.TryRemove(new KeyValuePair<string, Lazy<AudioClip?>>(key, lazy))) released++;
+            if (clip.ReleaseSamples()) released++;
         }
         return released;
     }
 
     AudioClip RenderMusic(string recipe, string file, string name)
     {
-        if (Rendered?.TryRead(recipe, name, "music") is { } kept) return kept;
+        var clip = Rendered?.TryRead(recipe, name, "music") ?? RenderAndKeep(recipe, file, name);
+        return Rendered == null ? clip : clip.CanReadAgain(() => (Rendered.TryRead(recipe, name, "music") ?? RenderAndKeep(recipe, file, name)).Pcm);
+    }
+
+    AudioClip RenderAndKeep(string recipe, string file, string name)
+    {
         var clip = Synth.RenderMusic(recipe, file, name);
         Rendered?.Write(recipe, clip);
         return clip;
     }
 
     /// <summary>
-    /// Starts making every music loop of sound/ on worker threads, <paramref name="first"/> first:
+    /// Starts making every music loop of sound/ on a worker thread, <paramref name="first"/> first:
     /// a loop takes a quarter of a second to synthesise, which no scene change should wait for.
-    /// Two workers, so the launch the loops run beside keeps its cores. With a
+    /// One loop at a time (each spreads its notes over the cores), so the launch keeps its cores
+    /// and only one loop's work space is held at once. With a
     /// <see cref="Rendered"/> folder only <paramref name="first"/> is loaded; the others are
     /// rendered into the folder (when not there yet) and read when a scene plays them.
     /// </summary>
@@ -165,26 +172,32 @@ public sealed class AudioClips
         var music = Names().Where(n => FindFile(Normalize(n)) is { } f && f.EndsWith(".music", StringComparison.Ordinal))
             .OrderBy(n => n == first ? 0 : 1).ToArray();
         var log = Log ?? Runtime.Current?.Log;
-        return Task.Run(() => Parallel.ForEach(music, new ParallelOptions { MaxDegreeOfParallelism = 2 }, n =>
+        return Task.Run(() =>
         {
-            var key = Normalize(n);
-            if (Rendered == null || n == first) Get(key, log);
-            else RenderToDisk(key, log);
-        }));
+            foreach (var n in music)
+            {
+                var key = Normalize(n);
+                if (Rendered == null || n == first) Get(key, log);
+                // Each rendering leaves megabytes of large arrays behind, which the collector would
+                // otherwise let pile up, loop after loop, and keep the pages of far into the game.
+                else if (RenderToDisk(key, log)) GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
+        });
     }
 
-    void RenderToDisk(string key, Log? log)
+    bool RenderToDisk(string key, Log? log)
     {
         var file = FindFile(key);
-        if (file == null || cache.ContainsKey(key)) return;
+        if (file == null || cache.ContainsKey(key)) return false;
         try
         {
             var recipe = Catalog.ReadText(file);
-            if (recipe == null || File.Exists(Rendered!.PathOf(recipe))) return;
+            if (recipe == null || File.Exists(Rendered!.PathOf(recipe))) return false;
             Rendered.Write(recipe, Synth.RenderMusic(recipe, file, key[(key.LastIndexOf('/') + 1)..]));
+            return true;
         }
         // A fault shows (and is reported) when a scene plays the loop.
-        catch (Exception e) when (e is SoundRecipeException or IOException or InvalidDataException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is SoundRecipeException or IOException or InvalidDataException or UnauthorizedAccessException) { return false; }
     }
 
     AudioClip Missing(string resource)

@@ -45,9 +45,9 @@ public sealed class AudioSystem : EngineSystem
 
     public bool StoppedThisFrame(AudioSource s) => events.Any(e => e.Source == s && e.Change is AudioChange.Stopped or AudioChange.Ended or AudioChange.Removed);
 
-    // The scene before is gone by now: what it played and no source kept can go too.
+    // The scene before is gone by now: music that no source plays on into this one can go too.
     protected internal override void OnSceneLoaded(Scene scene) =>
-        Clips.ReleaseMusicExcept(sources.Where(s => s.Clip != null).Select(s => s.Clip!));
+        Clips.ReleaseMusicExcept(sources.Where(s => s.Clip != null && (s.IsPlaying || s.IsPaused)).Select(s => s.Clip!));
 
     protected internal override void Run(FramePhase phase)
     {

@@ -13,13 +13,22 @@ static class Mixing
 
     /// <summary>A feedback delay over interleaved samples; each channel echoes on its own.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Echo(float[] s, int channels, float delay, float feedback, float mix)
+    public static void Echo(Span<float> s, int channels, float delay, float feedback, float mix)
     {
         int d = Math.Max(1, (int)(delay * Rate)) * channels;
         if (d >= s.Length) return;
-        var wet = new float[s.Length];
-        for (int n = d; n < s.Length; n++) wet[n] = s[n - d] + feedback * wet[n - d];
-        for (int n = 0; n < s.Length; n++) s[n] += mix * wet[n];
+        // Only one delay's worth of the dry input and of the echo is ever looked back at, so two
+        // rings of that length do the work of a second buffer as long as the sound.
+        var dry = new float[d];
+        var wet = new float[d];
+        for (int n = 0, k = 0; n < s.Length; n++)
+        {
+            float w = n >= d ? dry[k] + feedback * wet[k] : 0;
+            dry[k] = s[n];
+            wet[k] = w;
+            s[n] += mix * w;
+            if (++k == d) k = 0;
+        }
     }
 
     /// <summary>
@@ -28,7 +37,7 @@ static class Mixing
     /// held "wow" is not much louder than a click. Nothing clips.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Normalize(float[] s, float peak, float loudness = 1f)
+    public static void Normalize(Span<float> s, float peak, float loudness = 1f)
     {
         float max = 0;
         for (int i = 0; i < s.Length; i++)
@@ -47,7 +56,7 @@ static class Mixing
         for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * k, -1f, 1f);
     }
 
-    static float LoudestWindow(float[] s, int window)
+    static float LoudestWindow(Span<float> s, int window)
     {
         window = Math.Min(window, s.Length);
         double sum = 0, best = 0;

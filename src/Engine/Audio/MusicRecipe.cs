@@ -241,14 +241,15 @@ sealed class MusicRecipe
         var sounding = new Dictionary<(int, float, int), float[]>();
         for (int j = 0; j < jobs.Count; j++) sounding[(jobs[j].inst, jobs[j].freq, jobs[j].gateFrames)] = rendered[j];
 
-        var mono = new float[total];
         int ch = channels;
         var mix = new float[total * ch];
+        // A mono loop mixes each instrument straight in; only panning needs it apart first.
+        var mono = ch == 1 ? mix : new float[total];
         for (int k = 0; k < insts.Length; k++)
         {
             var inst = insts[k];
             var v = inst.Voice;
-            Array.Clear(mono);
+            if (ch != 1) Array.Clear(mono);
             foreach (var ev in events[k])
             {
                 int at = (int)Math.Round(ev.Start * secPerBeat * rate);
@@ -262,9 +263,7 @@ sealed class MusicRecipe
                 float chordGain = 1f / MathF.Sqrt(ev.Freqs.Length);
                 foreach (var f in ev.Freqs) AddScaled(mono, sounding[(k, f, gateFrames)], at, ev.Level * v.Volume * chordGain);
             }
-            if (ch == 1)
-                for (int i = 0; i < total; i++) mix[i] += mono[i];
-            else
+            if (ch != 1)
             {
                 // Equal-power panning keeps a centred instrument as loud as a panned one.
                 float angle = (v.Pan + 1) * MathF.PI / 4;
@@ -278,11 +277,12 @@ sealed class MusicRecipe
         }
         if (echo is { } ec) Mixing.Echo(mix, ch, ec.delay, ec.feedback, ec.mix);
 
-        var loop = new float[loopFrames * ch];
-        Array.Copy(mix, loop, loop.Length);
-        for (int i = loop.Length; i < mix.Length; i++) loop[i - loop.Length] += mix[i];
+        // The tail folds back onto the start in place: the loop is the front of the mix.
+        int length = loopFrames * ch;
+        for (int i = length; i < mix.Length; i++) mix[i - length] += mix[i];
+        var loop = mix.AsSpan(0, length);
         Mixing.Normalize(loop, peak);
-        return new AudioClip(name, loop, ch, rate, "music");
+        return AudioClip.FromFloats(name, loop, ch, rate, "music");
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

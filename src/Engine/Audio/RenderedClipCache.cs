@@ -59,7 +59,7 @@ public sealed class RenderedClipCache
         {
             if (Interlocked.Exchange(ref pruned, 1) == 0) PruneOtherBuilds();
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, WavReader.Write(clip));
+            using (var file = File.Create(temp)) WavReader.Write(clip, file);
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -69,21 +69,52 @@ public static class WavReader
     /// <summary>Writes a clip as 16-bit PCM; tools use it to listen to rendered recipes.</summary>
     public static byte[] Write(AudioClip clip)
     {
-        int dataBytes = clip.Pcm.Length * 2;
-        var b = new byte[44 + dataBytes];
-        void Ascii(int at, string t) { for (int i = 0; i < 4; i++) b[at + i] = (byte)t[i]; }
-        Ascii(0, "RIFF"); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + dataBytes); Ascii(8, "WAVE");
-        Ascii(12, "fmt "); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), (short)clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), clip.SampleRate * clip.Channels * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), (short)(clip.Channels * 2));
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        Ascii(36, "data"); BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), dataBytes);
-        for (int i = 0; i < clip.Pcm.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), clip.Pcm[i]);
+        var b = new byte[Size(clip)];
+        Write(clip, b);
         return b;
+    }
+
+    /// <summary>Bytes of the file <see cref="Write(AudioClip)"/> makes.</summary>
+    public static int Size(AudioClip clip) => Header + clip.Pcm.Length * 2;
+
+    /// <summary>Writes the file into <paramref name="into"/> (at least <see cref="Size"/> bytes), wherever that memory is.</summary>
+    public static void Write(AudioClip clip, Span<byte> into)
+    {
+        WriteHeader(clip, into);
+        var pcm = clip.Pcm;
+        for (int i = 0; i < pcm.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(into[(Header + i * 2)..], pcm[i]);
+    }
+
+    /// <summary>Writes the file to a stream a piece at a time, without a copy of it in memory.</summary>
+    public static void Write(AudioClip clip, Stream to)
+    {
+        Span<byte> piece = stackalloc byte[8192];
+        WriteHeader(clip, piece);
+        to.Write(piece[..Header]);
+        var pcm = clip.Pcm;
+        for (int at = 0; at < pcm.Length; at += piece.Length / 2)
+        {
+            int n = Math.Min(piece.Length / 2, pcm.Length - at);
+            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(piece[(i * 2)..], pcm[at + i]);
+            to.Write(piece[..(n * 2)]);
+        }
+    }
+
+    const int Header = 44;
+
+    static void WriteHeader(AudioClip clip, Span<byte> b)
+    {
+        int dataBytes = clip.Pcm.Length * 2;
+        "RIFF"u8.CopyTo(b); BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes); "WAVE"u8.CopyTo(b[8..]);
+        "fmt "u8.CopyTo(b[12..]); BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], (short)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], clip.SampleRate * clip.Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], (short)(clip.Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
+        "data"u8.CopyTo(b[36..]); BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
     }
 
     static bool Tag(byte[] d, int at, string t) => d[at] == t[0] && d[at + 1] == t[1] && d[at + 2] == t[2] && d[at + 3] == t[3];

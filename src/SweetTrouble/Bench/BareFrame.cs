@@ -17,7 +17,7 @@ public sealed class BareFrame : IDisposable
     {
         Width = Raylib.GetScreenWidth();
         Height = Raylib.GetScreenHeight();
-        picture = Raylib.LoadRenderTexture(Width, Height);
+        picture = Engine.Desktop.RenderTargets.ColorOnly(Width, Height);
         Raylib.BeginTextureMode(picture);
         Raylib.ClearBackground(new Color(240, 200, 210, 255));
         Raylib.EndTextureMode();

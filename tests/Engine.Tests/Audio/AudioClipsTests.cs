@@ -269,25 +269,34 @@ public class RenderedClipCacheTests
         Assert.Equal(fresh.ToFloats(), clip.ToFloats());
     }
 
-    [Fact]
-    public void MusicNoSourcePlaysIsLetGoAndComesBackFromTheKeptFile()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MusicNoSourcePlaysLetsItsSamplesGoAndReadsThemBackFromTheKeptFile(bool fileLost)
     {
         using var assets = new TempAssets();
         assets.Write("sound/loop.music", Loop);
         assets.Write("sound/other.music", Loop.Replace("C5", "D5"));
         assets.Write("sound/ding.sfx", "layer wave=sine freq=880 length=0.05");
-        var clips = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(Path.Combine(assets.Root, "cache")) };
+        var folder = Path.Combine(assets.Root, "cache");
+        var clips = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) };
         var playing = clips.Load("loop");
         var other = clips.Load("other");
+        var samples = other.Pcm.ToArray();
         clips.Load("ding");
 
         Assert.Equal(1, clips.ReleaseMusicExcept(new[] { playing }));
         Assert.True(clips.IsLoaded("loop"));
         Assert.True(clips.IsLoaded("ding"));
         Assert.False(clips.IsLoaded("other"));
-        var back = clips.Load("other");
-        Assert.NotSame(other, back);
-        Assert.Equal(other.Pcm, back.Pcm);
+        Assert.False(other.SamplesHeld);
+        // A stopped source still holds the clip: it must sound the same when played again, even
+        // when the kept file went meanwhile (then it is rendered again).
+        if (fileLost) Directory.Delete(folder, true);
+        Assert.Same(other, clips.Load("other"));
+        Assert.Equal(samples, other.Pcm);
+        Assert.True(other.SamplesHeld);
+        Assert.Equal(samples.Length / other.Channels, other.Frames);
     }
 
     [Fact]
