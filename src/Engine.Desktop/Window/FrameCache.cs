@@ -174,7 +174,7 @@ public sealed class FrameCache : IDisposable
         if (hasTexture && (texture.Texture.Width != width || texture.Texture.Height != height)) Drop();
         if (!hasTexture)
         {
-            texture = Raylib.LoadRenderTexture(width, height);
+            texture = RenderTargets.ColorOnly(width, height);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
             hasTexture = true;
         }
