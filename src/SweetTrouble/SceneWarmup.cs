@@ -5,18 +5,48 @@ namespace SweetTrouble;
 
 /// <summary>
 /// The first read of a scene file pays for compiling the scene reader and looking over the
-/// components it names (about a tenth of a second, more on a busy machine). Reading the scenes a
-/// run meets first once on a worker thread, in a runtime of its own, moves that cost off the
-/// first visits. The scratch runtime is sealed off from the game: settings in memory, a log
-/// nobody reads, no sound, no host; it only reads files, builds nothing and writes nothing.
+/// components it names, and its first build for compiling the components' own code (together
+/// more than a tenth of a second, more on a busy machine). Reading and building the scenes a run
+/// meets first once on a worker thread, in a runtime of its own, moves that cost off the first
+/// visits. The scratch runtime is sealed off from the game: settings in memory, a log nobody
+/// reads, no sound, no host, never stepped; its scenes are built and dropped, and it writes nothing.
 /// </summary>
 public static class SceneWarmup
 {
     /// <summary>The scenes a run meets first: the splash, the menus and the tutorial level.</summary>
     public static readonly string[] FirstScenes = { Bootstrap.SplashScene, "MainMenu", "LevelMenu", "Level0" };
 
-    /// <summary>Starts reading <paramref name="scenes"/> from <paramref name="assetsDir"/>; the task ends when it is done (nothing needs to wait for it).</summary>
-    public static Task Start(string assetsDir, IEnumerable<string> scenes) => Task.Run(() =>
+    // Code is warmed once for the whole process; a second game composed in it (tests, the bench)
+    // finds it warm and need not pay for another scratch runtime.
+    static readonly Dictionary<string, Task> started = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and building <paramref name="scenes"/> from <paramref name="assetsDir"/>, once
+    /// per folder in a process; the task ends when it is done (nothing needs to wait for it).
+    /// </summary>
+    public static Task Start(string assetsDir, IEnumerable<string> scenes)
+    {
+        lock (started)
+        {
+            if (started.TryGetValue(assetsDir, out var running)) return running;
+            var list = scenes.ToArray();
+            return started[assetsDir] = Task.Run(() => Warm(assetsDir, list));
+        }
+    }
+
+    /// <summary>
+    /// Starts the warm-up as soon as the options say where the assets are, before the host opens
+    /// its window, so that it runs while the window and the splash come up.
+    /// </summary>
+    public static void StartEarly(Options options)
+    {
+        string? assets;
+        try { assets = Bootstrap.FindAssets(options); }
+        catch (BootstrapException) { return; } // said again, and reported, where the game is composed
+        if (assets != null) Start(assets, FirstScenes);
+    }
+
+    static void Warm(string assetsDir, string[] scenes)
     {
         try
         {
@@ -25,11 +55,13 @@ public static class SceneWarmup
             scratch.Components.RegisterAssembly(GameAssembly.Assembly);
             scratch.Assets = new AssetCatalog(assetsDir);
             var source = YamlSceneSource.Install(scratch);
+            // All reads first: they are what the first visit waits for most.
             foreach (var name in scenes) source.TryPrepare(name, out _, out _);
+            foreach (var name in scenes) scratch.Scenes.LoadNow(name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Only a head start: a scene that cannot be read fails again, and is reported, where it is loaded.
+            // Only a head start: a scene that cannot be read or built fails again, and is reported, where it is loaded.
         }
-    });
+    }
 }
