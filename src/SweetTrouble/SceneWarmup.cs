@@ -54,9 +54,9 @@ public static class SceneWarmup
             scratch.Components.RegisterAssembly(typeof(Runtime).Assembly);
             scratch.Components.RegisterAssembly(GameAssembly.Assembly);
             scratch.Assets = new AssetCatalog(assetsDir);
-            var source = YamlSceneSource.Install(scratch);
-            // All reads first: they are what the first visit waits for most.
-            foreach (var name in scenes) source.TryPrepare(name, out _, out _);
+            YamlSceneSource.Install(scratch);
+            // Each scene read and built in turn, in the order a run meets them: a start straight into
+            // the menu finds the menu's component code compiled before the tutorial's files are read.
             foreach (var name in scenes) scratch.Scenes.LoadNow(name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
