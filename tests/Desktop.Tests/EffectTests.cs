@@ -119,6 +119,37 @@ public class EffectTests
         Assert.True(apart < 0.01, $"one pass and two differ in {apart:P1} of the frame");
     }
 
+    [WindowTheory]
+    [InlineData("oldFilm steady")]
+    [InlineData("oldFilm")]
+    public void The_film_over_the_kept_picture_matches_the_film_drawn_with_every_picture(string kind)
+    {
+        // Letterboxed again, and long enough for the still part to be kept; with the flicker, the
+        // shake moves the kept picture by parts of a pixel.
+        static (SKBitmap Shot, bool Cached) Run(string kind, bool cache)
+        {
+            using var f = new Fixture();
+            f.Runtime.Scenes.LoadNow("fixture");
+            return WindowRun.With(f.Runtime, w =>
+            {
+                GameWindow.Resize(1000, 800);
+                w.FrameCache.Enabled = cache;
+                Add(Camera.Main(f.Runtime)!, kind);
+                var shot = WindowRun.Frames(w, 45);
+                return (shot, w.FrameCache.LastFrameCached);
+            });
+        }
+        var (kept, cached) = Run(kind, true);
+        var (drawn, _) = Run(kind, false);
+        using (kept) using (drawn)
+        {
+            Pixels.Save(kept, "effect-film-kept-" + kind.Replace(' ', '-'));
+            Assert.True(cached, "the film's frame was drawn over the kept picture");
+            double apart = Pixels.Difference(kept, drawn);
+            Assert.True(apart < 0.005, $"kept and drawn differ in {apart:P1} of the frame");
+        }
+    }
+
     [WindowFact]
     public void The_film_drawn_with_the_pictures_matches_the_film_drawn_as_a_pass_grain_for_grain()
     {

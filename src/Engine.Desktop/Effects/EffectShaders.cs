@@ -78,6 +78,10 @@ public static class EffectShaders
         uniform vec2 origin;
         void main() {
             vec4 s = texture(texture0, fragTexCoord) * fragColor;
+        #ifdef OPAQUE
+            // A whole kept picture: opaque, whatever alpha its blends left behind.
+            s.a = 1.0;
+        #endif
             finalColor = vec4(film(s.rgb, s.a, (gl_FragCoord.xy - origin) / resolution), s.a);
         }
         #else

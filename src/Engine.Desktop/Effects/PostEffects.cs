@@ -27,8 +27,8 @@ public sealed class PostEffects : IDisposable
         public int Time, Resolution, P0, P1, P2, Warp, Origin;
     }
 
-    /// <summary>How a look's shader is built: a pass over the picture, the same read through a wave, or drawn with the pictures.</summary>
-    enum Variant { Pass, Warped, Drawn }
+    /// <summary>How a look's shader is built: a pass over the picture, the same read through a wave, drawn with the pictures, or over a kept picture.</summary>
+    enum Variant { Pass, Warped, Drawn, Kept }
 
     readonly Dictionary<(ImageEffectKind, Variant), Program> programs = new();
     readonly Log log;
@@ -44,6 +44,7 @@ public sealed class PostEffects : IDisposable
         foreach (var k in Enum.GetValues<ImageEffectKind>()) Get(k, k == ImageEffectKind.Wave ? Variant.Warped : Variant.Pass);
         Get(ImageEffectKind.Dream, Variant.Warped);
         Get(ImageEffectKind.OldFilm, Variant.Drawn);
+        Get(ImageEffectKind.OldFilm, Variant.Kept);
     }
 
     /// <summary>Whether the look can be drawn as a pass, read through a wave's bend or not.</summary>
@@ -51,6 +52,9 @@ public sealed class PostEffects : IDisposable
 
     /// <summary>Whether the look can be drawn with the pictures themselves, with no pass.</summary>
     public bool CanDrawWithPictures(ImageEffectKind kind) => kind == ImageEffectKind.OldFilm && Get(kind, Variant.Drawn).Valid;
+
+    /// <summary>Whether the look can also be drawn over a kept picture of the pictures drawn without it.</summary>
+    public bool CanDrawOverKept(ImageEffectKind kind) => CanDrawWithPictures(kind) && Get(kind, Variant.Kept).Valid;
 
     /// <summary>
     /// Until <see cref="EndWithPictures"/>, everything drawn goes through the look. <paramref name="origin"/>
@@ -64,6 +68,19 @@ public sealed class PostEffects : IDisposable
     }
 
     public static void EndWithPictures() => Raylib.EndShaderMode();
+
+    /// <summary>
+    /// Draws <paramref name="source"/>'s <paramref name="from"/> at <paramref name="to"/> through the look as
+    /// if its pixels had been drawn with it, <see cref="BeginWithPictures"/>'s way; every pixel comes out opaque.
+    /// </summary>
+    public void DrawOverKept(in EffectSettings e, Texture2D source, Rectangle from, Rectangle to, int width, int height, Vector2 origin)
+    {
+        var p = Get(e.Kind, Variant.Kept);
+        Begin(p, e, width, height);
+        Raylib.SetShaderValue(p.Shader, p.Origin, origin, ShaderUniformDataType.Vec2);
+        Raylib.DrawTexturePro(source, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
 
     /// <summary>Draws <paramref name="source"/> through the look into the current target; false when the look is unavailable.</summary>
     public bool Draw(in EffectSettings e, Texture2D source, int width, int height)
@@ -98,7 +115,13 @@ public sealed class PostEffects : IDisposable
         try
         {
             source = Source(kind);
-            if (variant != Variant.Pass) source = WithDefine(source, variant == Variant.Warped ? "WARP" : "DRAWN");
+            source = variant switch
+            {
+                Variant.Warped => WithDefine(source, "WARP"),
+                Variant.Drawn => WithDefine(source, "DRAWN"),
+                Variant.Kept => WithDefine(WithDefine(source, "OPAQUE"), "DRAWN"),
+                _ => source,
+            };
         }
         catch (Exception e) { source = ""; log.Warning($"Image effect {kind} has no shader: {e.Message}"); }
         if (source.Length > 0)

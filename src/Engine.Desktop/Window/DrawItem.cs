@@ -5,6 +5,9 @@ namespace SweetTrouble.Engine.Desktop;
 
 enum DrawKind : byte { Clear, Quad, Fan }
 
+/// <summary>Whether a draw goes through the camera's old film, and whether the film's shake moves it.</summary>
+enum DrawLook : byte { Plain, Film, FilmShaken }
+
 /// <summary>A rectangle of whole drawing pixels, <see cref="X1"/> and <see cref="Y1"/> excluded; empty when either side is 0 or less.</summary>
 readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
 {
@@ -27,6 +30,7 @@ struct DrawItem
 {
     public DrawKind Kind;
     public BlendMode Blend;
+    public DrawLook Look;
     /// <summary>In drawing pixels of the picture; <see cref="Scissored"/> false: the whole picture.</summary>
     public bool Scissored;
     public PixelBox Scissor;
@@ -57,7 +61,7 @@ struct DrawItem
     /// <summary>Whether two draws put the same pixels on the same picture (fans also compare their points, which live in their lists).</summary>
     public static bool SameDraw(in DrawItem a, DrawList aList, in DrawItem b, DrawList bList)
     {
-        if (a.Kind != b.Kind || a.Blend != b.Blend || a.Scissored != b.Scissored || a.Scissor != b.Scissor
+        if (a.Kind != b.Kind || a.Blend != b.Blend || a.Look != b.Look || a.Scissored != b.Scissored || a.Scissor != b.Scissor
             || a.Texture != b.Texture || a.Generation != b.Generation || !SameColor(a.Color, b.Color)) return false;
         return a.Kind switch
         {

@@ -17,6 +17,7 @@ sealed class DrawList
     bool scissored;
     PixelBox scissor;
     BlendMode blend = BlendMode.Alpha;
+    DrawLook look;
     object? source;
     int sub;
 
@@ -36,6 +37,7 @@ sealed class DrawList
         picture = new PixelBox(0, 0, width, height);
         scissored = false;
         blend = BlendMode.Alpha;
+        look = DrawLook.Plain;
         source = null;
         sub = 0;
     }
@@ -56,6 +58,8 @@ sealed class DrawList
     public void EndScissor() => scissored = false;
 
     public void SetBlend(BlendMode mode) => blend = mode;
+
+    public void SetLook(DrawLook value) => look = value;
 
     public void AddClear(Raylib_cs.Color color)
     {
@@ -117,6 +121,7 @@ sealed class DrawList
         d = default;
         d.Kind = kind;
         d.Blend = blend;
+        d.Look = look;
         d.Scissored = scissored;
         d.Scissor = scissor;
         d.Texture = texture;
@@ -138,6 +143,9 @@ sealed class DrawList
         public bool Scissored;
         public PixelBox Scissor;
         public BlendMode Blend;
+        /// <summary>The film the draws that ask for it go through; none: every draw is plain (the kept picture is stored un-filmed).</summary>
+        public FilmPass? Film;
+        public DrawLook Look;
     }
 
     /// <summary>
@@ -157,6 +165,11 @@ sealed class DrawList
         {
             Raylib.BeginBlendMode(d.Blend);
             state.Blend = d.Blend;
+        }
+        if (state.Film is { } film && d.Look != state.Look)
+        {
+            film.Switch(state.Look, d.Look);
+            state.Look = d.Look;
         }
         switch (d.Kind)
         {
@@ -196,11 +209,12 @@ sealed class DrawList
     /// <summary>Puts back the state a replay changed.</summary>
     public static void EndReplay(ref ReplayState state)
     {
+        if (state.Film is { } film && state.Look != DrawLook.Plain) film.Switch(state.Look, DrawLook.Plain);
         if (state.Scissored) Raylib.EndScissorMode();
         if (state.Blend != BlendMode.Alpha) Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         state = new ReplayState { Blend = BlendMode.Alpha };
     }
 
-    public static ReplayState StartReplay() => new() { Blend = BlendMode.Alpha };
+    public static ReplayState StartReplay(FilmPass? film = null) => new() { Blend = BlendMode.Alpha, Film = film };
 }

@@ -33,7 +33,7 @@ public sealed class FrameCache : IDisposable
     Dictionary<(object?, int), int> lastIndex = new(SourceComparer.Instance), thisIndex = new(SourceComparer.Instance);
     readonly DrawSort sort = new(), candidate = new();
     RenderTexture2D texture;
-    bool hasTexture, keptValid;
+    bool hasTexture, keptValid, smooth;
     int candidateSignature, candidateHeld;
 
     /// <summary>False draws every frame directly (tests compare the two).</summary>
@@ -71,23 +71,24 @@ public sealed class FrameCache : IDisposable
     /// <summary>
     /// Ends the recording and draws the picture into the window being drawn: over the kept texture
     /// where it still holds, else directly. <paramref name="clearWindow"/>: the window must be black
-    /// under the picture's draws; <paramref name="bars"/>: the picture does not fill the window.
+    /// under the picture's draws; <paramref name="bars"/>: the picture does not fill the window;
+    /// <paramref name="film"/>: the camera's film that the draws asking for it go through.
     /// </summary>
-    internal void Show(Letterbox lb, bool clearWindow, bool bars)
+    internal void Show(Letterbox lb, bool clearWindow, bool bars, FilmPass? film = null)
     {
         Painter.Recorder = null;
         int n = current.Count;
-        Match();
+        Match(film != null);
         bool use = enabled && Decide(lb.Width, lb.Height);
         LastFrameCached = use;
 
         Raylib.BeginDrawing();
         if (use ? bars : clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (use) CopyKept(lb);
+        if (use) CopyKept(lb, film);
         Rlgl.PushMatrix();
         Rlgl.Translatef(lb.X, lb.Y, 0);
         Rlgl.DisableBackfaceCulling();
-        var state = DrawList.StartReplay();
+        var state = DrawList.StartReplay(film);
         if (use)
         {
             // Each dirty rectangle is drawn again from black with everything that reaches into it, in order.
@@ -119,7 +120,7 @@ public sealed class FrameCache : IDisposable
     }
 
     /// <summary>How long each draw has stayed the same: matched with last frame's draw of the same source.</summary>
-    void Match()
+    void Match(bool filmed)
     {
         thisIndex.Clear();
         int changed = 0;
@@ -136,6 +137,8 @@ public sealed class FrameCache : IDisposable
                 d.Restless = !same ? Math.Min(last.Restless + 1, RestlessLimit) : d.Stable >= CalmFrames ? 0 : last.Restless;
             }
             else d.Stable = d.Restless = 0;
+            // The kept picture goes through the film as a whole: what is drawn without it stays out.
+            if (filmed && d.Look == DrawLook.Plain) d.Stable = 0;
             if (d.Stable == 0) changed++;
             pixels += d.Bounds.Area;
             thisIndex.TryAdd(key, i);
@@ -176,6 +179,9 @@ public sealed class FrameCache : IDisposable
         {
             texture = RenderTargets.ColorOnly(width, height);
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+            // The film's shake reads a little past the edge: there the edge's own pixels, as the pictures' background.
+            Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
+            smooth = false;
             hasTexture = true;
         }
         kept.Begin(width, height);
@@ -191,13 +197,24 @@ public sealed class FrameCache : IDisposable
         Builds++;
     }
 
-    /// <summary>The kept picture into the letterbox, replacing what is there: every pixel of it is opaque, so no blending is needed.</summary>
-    void CopyKept(Letterbox lb)
+    /// <summary>
+    /// The kept picture into the letterbox, replacing what is there: every pixel of it is opaque, so no
+    /// blending is needed. Through a film it is moved by the film's shake, as each of its draws would be.
+    /// </summary>
+    void CopyKept(Letterbox lb, FilmPass? film)
     {
         int w = texture.Texture.Width, h = texture.Texture.Height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(lb.X, lb.Y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        // The shake moves by parts of a pixel, which only a filtered read shows; a plain copy is pixel for pixel.
+        if (smooth != film.HasValue)
+        {
+            smooth = film.HasValue;
+            Raylib.SetTextureFilter(texture.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        var to = new Rectangle(lb.X, lb.Y, w, h);
+        if (film is { } f) f.Effects.DrawOverKept(f.Look, texture.Texture, new Rectangle(0, f.Shake, w, -h), to, f.Width, f.Height, f.Origin);
+        else Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, w, -h), to, Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

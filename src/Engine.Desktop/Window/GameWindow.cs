@@ -304,7 +304,9 @@ public sealed class GameWindow : IDisposable
         // their last pass lands here, so no frame pays for a full-screen copy.
         bool bars = lb.X > 0 || lb.Y > 0 || lb.Width < Raylib.GetScreenWidth() || lb.Height < Raylib.GetScreenHeight();
         bool clearWindow = bars || !World.CoversPicture();
-        if (World.RunsEffects())
+        bool effects = World.RunsEffects();
+        var film = effects ? World.KeepableFilm(lb) : null;
+        if (effects && film == null)
         {
             // Effects switch targets and shaders as the cameras draw, so their frames are drawn as they come.
             FrameCache.Drop();
@@ -324,7 +326,7 @@ public sealed class GameWindow : IDisposable
                 DrawWorld(lb);
                 DrawUi(lb);
             }
-            finally { FrameCache.Show(lb, clearWindow, bars); }
+            finally { FrameCache.Show(lb, clearWindow, bars, film); }
         }
         if (!Paused) DrawOnWindow(lb);
         if (captures.Count > 0)

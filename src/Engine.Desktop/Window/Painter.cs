@@ -46,6 +46,9 @@ public static class Painter
         else Raylib.BeginBlendMode(mode);
     }
 
+    /// <summary>Marks the draws that follow as going through the camera's film (the caller has the film's shader on when not recording).</summary>
+    internal static void SetLook(DrawLook look) => Recorder?.SetLook(look);
+
     internal static void EndBlend()
     {
         if (Recorder is { } rec) rec.SetBlend(BlendMode.Alpha);

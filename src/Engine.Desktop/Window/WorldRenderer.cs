@@ -60,6 +60,25 @@ public sealed class WorldRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// The film, when the only look this frame is one camera's old film drawn with the pictures over
+    /// the whole picture: then the frame can be recorded, and its kept part filmed as a whole.
+    /// </summary>
+    internal FilmPass? KeepableFilm(Letterbox letterbox)
+    {
+        FilmPass? film = null;
+        foreach (var cam in Camera.AllInDrawOrder(window.Runtime))
+        {
+            var effects = Effects(cam);
+            if (effects.Count == 0) continue;
+            var r = cam.Rect;
+            bool whole = r.X <= 0 && r.Y <= 0 && r.X + r.Width >= 1 && r.Y + r.Height >= 1;
+            if (film != null || effects.Count != 1 || !whole || !window.Effects.CanDrawOverKept(effects[0].Kind)) return null;
+            film = new FilmPass(window.Effects, effects[0], letterbox.Width, letterbox.Height, FilmOrigin(letterbox));
+        }
+        return film;
+    }
+
     /// <summary>Whether a camera paints every pixel of the picture with its clear colour, so nothing else has to.</summary>
     internal bool CoversPicture()
     {
@@ -106,7 +125,12 @@ public sealed class WorldRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Painter.From(cam);
             Painter.BeginScissor((int)area.X, (int)area.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height), ox, oy);
-            if (withPictures) BeginWithPictures(effects[0], letterbox);
+            if (withPictures)
+            {
+                // Recorded, the frame cache turns the film on where these draws are drawn.
+                if (Painter.Recorder == null) BeginWithPictures(effects[0], letterbox);
+                Painter.SetLook(DrawLook.Film);
+            }
             // A clear inside the scissor fills only the camera's area, and costs less than a drawn
             // rectangle; but only a drawn one goes through a look. Under a look, what this camera does
             // not cover is black, as in a texture of its own.
@@ -117,6 +141,7 @@ public sealed class WorldRenderer : IDisposable
                 // The film's shake moves the pictures, as the pass would move what it reads.
                 Rlgl.PushMatrix();
                 Rlgl.Translatef(0, effects[0].P1.X * h, 0);
+                Painter.SetLook(DrawLook.FilmShaken);
             }
             else if (cam.ClearFlags == CameraClearFlags.SolidColor || throughTexture) Painter.Clear(Painter.Straight(clear));
             Painter.BeginBlend(BlendMode.AlphaPremultiply);
@@ -139,7 +164,11 @@ public sealed class WorldRenderer : IDisposable
             foreach (var c in cameraCanvases)
                 if (c.WorldCamera == cam) window.Ui.DrawCanvas(c, w, h);
             Painter.EndBlend();
-            if (withPictures) EndWithPictures();
+            if (withPictures)
+            {
+                EndWithPictures();
+                Painter.SetLook(DrawLook.Plain);
+            }
             Painter.EndScissor();
             if (throughTexture) RunEffects(effects, area, letterbox);
         }
@@ -148,12 +177,12 @@ public sealed class WorldRenderer : IDisposable
 
     bool inTexture;
 
-    void BeginWithPictures(in EffectSettings look, Letterbox letterbox)
-    {
-        // The shader sees window pixels with y up; the picture's lower left corner is its origin.
-        float bottom = Raylib.GetScreenHeight() - (letterbox.Y + letterbox.Height);
-        window.Effects.BeginWithPictures(look, letterbox.Width, letterbox.Height, new Vector2(letterbox.X, bottom));
-    }
+    void BeginWithPictures(in EffectSettings look, Letterbox letterbox) =>
+        window.Effects.BeginWithPictures(look, letterbox.Width, letterbox.Height, FilmOrigin(letterbox));
+
+    // The shader sees window pixels with y up; the picture's lower left corner is its origin.
+    static Vector2 FilmOrigin(Letterbox letterbox) =>
+        new(letterbox.X, Raylib.GetScreenHeight() - (letterbox.Y + letterbox.Height));
 
     static void EndWithPictures()
     {
