@@ -97,22 +97,26 @@ public static class Painter
 
     internal static void SubmitFan(uint texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
     {
-        // The batcher keys draws by mode and texture: opening triangles after quads starts a draw
-        // with the default (white) texture, and quads queued after triangles can lose theirs. The
-        // fan gets a batch of its own, with its texture set once the triangles are open.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.Begin(DrawMode.Triangles);
+        // The batcher keys draws by mode and texture, and opening triangles after quads would start
+        // a draw with the default texture: a fan given as triangles needs a batch of its own, and
+        // those flushes cost more than a UI screen's pixels. Instead each pair of the fan's
+        // triangles (0, i, i+1) and (0, i+1, i+2) goes in as the quad (0, i, i+1, i+2), which the
+        // batcher splits along the same diagonal; an odd last triangle is a quad with its last
+        // corner doubled. The same triangles, so the same pixels, inside the running batch.
         Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        for (int i = 1; i + 1 < points.Length; i++)
+        Rlgl.Normal3f(0, 0, 1);
+        for (int i = 1; i + 1 < points.Length; i += 2)
         {
+            int last = Math.Min(i + 2, points.Length - 1);
             Rlgl.TexCoord2f(uvs[0].X, uvs[0].Y); Rlgl.Vertex2f(points[0].X, points[0].Y);
             Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y); Rlgl.Vertex2f(points[i].X, points[i].Y);
             Rlgl.TexCoord2f(uvs[i + 1].X, uvs[i + 1].Y); Rlgl.Vertex2f(points[i + 1].X, points[i + 1].Y);
+            Rlgl.TexCoord2f(uvs[last].X, uvs[last].Y); Rlgl.Vertex2f(points[last].X, points[last].Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>

@@ -10,6 +10,8 @@ public sealed class UiRenderer
 {
     readonly GameWindow window;
     readonly List<Vector2> points = new(), uvs = new();
+    // One object's graphics at a time: each is drawn before the walk goes on to its children.
+    readonly List<Graphic> graphics = new();
 
     internal UiRenderer(GameWindow window) => this.window = window;
 
@@ -32,7 +34,9 @@ public sealed class UiRenderer
     void Visit(SceneObject o, Vector2 k, int h)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var g in o.GetComponents<Graphic>())
+        graphics.Clear();
+        o.GetComponents(graphics);
+        foreach (var g in graphics)
         {
             if (!g.IsVisible || g.DrawColor.A <= 0) continue;
             Painter.From(g);
@@ -90,7 +94,8 @@ public sealed class UiRenderer
         ArtCache.Entry? e = null;
         if (sprite != null && !SpriteArt.IsPlain(sprite))
         {
-            e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(image, sprite, k, m), TransformScale(m) * Unscaled(image, sprite, k)));
+            float unscaled = Unscaled(image, sprite, k), turned = TransformScale(m);
+            e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(unscaled, turned), turned * unscaled));
         }
         points.Clear();
         uvs.Clear();
@@ -107,10 +112,7 @@ public sealed class UiRenderer
     }
 
     /// <summary>Texture pixels per SVG pixel for an image: its rectangle's size in drawing pixels, at least its unscaled size.</summary>
-    static float ImageScale(Image image, Sprite sprite, Vector2 k, in Matrix4x4 m)
-    {
-        return Unscaled(image, sprite, k) * MathF.Max(1, TransformScale(m));
-    }
+    static float ImageScale(float unscaled, float turned) => unscaled * MathF.Max(1, turned);
 
     /// <summary>How much the element's transform scales it (the larger axis).</summary>
     static float TransformScale(in Matrix4x4 m) => MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
@@ -159,8 +161,9 @@ public sealed class UiRenderer
             var reference = canvas.ReferenceResolution;
             var k = new Vector2(letterbox.Width / reference.X, letterbox.Height / reference.Y);
             var m = image.RectTransform.CanvasMatrix;
-            float scale = ImageScale(image, s, k, m);
-            var request = SpriteArt.Request(s, scale, TransformScale(m) * Unscaled(image, s, k));
+            float unscaled = Unscaled(image, s, k), turned = TransformScale(m);
+            float scale = ImageScale(unscaled, turned);
+            var request = SpriteArt.Request(s, scale, turned * unscaled);
             (image.IsVisible ? requests : later).Add(request);
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }

@@ -62,8 +62,14 @@ public sealed class SceneObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components) if (c is T t && !c.destroyed) list.Add(t);
+        GetComponents(list);
         return list;
+    }
+
+    /// <summary>Adds this object's live components of type T to <paramref name="into"/>: for code that runs every frame and keeps its list.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
     }
 
     /// <summary>This object's component of type T, else the first in its descendants (depth first).</summary>
