@@ -83,20 +83,7 @@ public class FrameCacheTests
     static int redrawnUnder;
 
     /// <summary>Pixels whose channels differ by more than 1, and the largest difference.</summary>
-    static (int Count, int Max) Differ(SKBitmap a, SKBitmap b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int count = 0, max = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
-                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
-                max = Math.Max(max, d);
-                if (d > 1) count++;
-            }
-        return (count, max);
-    }
+    static (int Count, int Max) Differ(SKBitmap a, SKBitmap b) => Pixels.Differ(a, b, 1);
 
     static void SamePictures(List<(SKBitmap Shot, bool Cached)> cached, List<(SKBitmap Shot, bool Cached)> direct, string name)
     {

@@ -36,6 +36,22 @@ public static class Pixels
         return differ / (double)((a.Width + 1) / 2 * ((a.Height + 1) / 2));
     }
 
+    /// <summary>Pixels of two frames of the same size whose largest channel difference is over <paramref name="tolerance"/>, and the largest difference seen.</summary>
+    public static (int Count, int Max) Differ(SKBitmap a, SKBitmap b, int tolerance)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int count = 0, max = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
+                max = Math.Max(max, d);
+                if (d > tolerance) count++;
+            }
+        return (count, max);
+    }
+
     public static void Save(SKBitmap b, string name)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "frames");

@@ -134,15 +134,7 @@ public class TexturePageWindowTests
         // The stripes are held at two sizes (one shown larger).
         Assert.Equal((4, 4), ownTextures);
         Assert.Equal((4, 1), pageTextures);
-        int differ = 0, worst = 0;
-        for (int y = 0; y < own.Height; y++)
-            for (int x = 0; x < own.Width; x++)
-            {
-                SKColor p = own.GetPixel(x, y), q = paged.GetPixel(x, y);
-                int d = Math.Max(Math.Abs(p.Red - q.Red), Math.Max(Math.Abs(p.Green - q.Green), Math.Abs(p.Blue - q.Blue)));
-                worst = Math.Max(worst, d);
-                if (d > 2) differ++;
-            }
+        var (differ, worst) = Pixels.Differ(own, paged, 2);
         Assert.True(differ == 0, $"{differ} pixels differ (by up to {worst})");
     }
 

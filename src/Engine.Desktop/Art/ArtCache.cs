@@ -112,7 +112,7 @@ public sealed class ArtCache : IDisposable
     static Entry Own(Texture2D texture, float scale, bool placeholder, Rect content) =>
         new() { Texture = texture, Scale = scale, IsPlaceholder = placeholder, Size = new Vector2(texture.Width, texture.Height), Content = content };
 
-    readonly ConcurrentQueue<(int Generation, (string, int) Key, MipChain Chain, float Scale, bool Placeholder, Rect Content)> ready = new();
+    readonly ConcurrentQueue<(int Generation, (string, int) Key, RasterPixels Pixels, float Scale, bool Placeholder, Rect Content)> ready = new();
     readonly List<Task> background = new();
     int generation;
 
@@ -142,7 +142,7 @@ public sealed class ArtCache : IDisposable
         {
             if (gen != Volatile.Read(ref generation)) return;
             using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), MipChain.From(b, false), s, p, OpaqueBounds.Of(b)));
+            ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Of(b)));
         })));
     }
 
@@ -151,9 +151,9 @@ public sealed class ArtCache : IDisposable
     {
         while (ready.TryDequeue(out var r))
         {
-            using var chain = r.Chain;
+            using var pixels = r.Pixels;
             if (r.Generation != generation || entries.ContainsKey(r.Key)) continue;
-            var e = Own(Textures.Upload(chain), r.Scale, r.Placeholder, r.Content);
+            var e = Own(Textures.Upload(pixels), r.Scale, r.Placeholder, r.Content);
             e.LastUsed = frame;
             entries[r.Key] = e;
         }
@@ -165,28 +165,28 @@ public sealed class ArtCache : IDisposable
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        var made = new (MipChain chain, float scale, bool placeholder, Rect content)[todo.Length];
+        var made = new (RasterPixels pixels, float scale, bool placeholder, Rect content)[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
             using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (MipChain.From(b, false), s, p, OpaqueBounds.Of(b));
+            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Of(b));
         });
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(made.Select(m => (m.chain.Width, m.chain.Height)).ToArray(), PageSide)
+            ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
         // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
         for (int p = 0; p < packing.Pages.Length; p++)
         {
             var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
-            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].chain, packing.Spots[i].X, packing.Spots[i].Y)));
+            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
             foreach (int i in on)
             {
-                using var chain = made[i].chain;
+                using var pixels = made[i].pixels;
                 page.Users++;
                 Add(todo[i], new Entry
                 {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(chain.Width, chain.Height),
+                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(pixels.Width, pixels.Height),
                     Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
                 });
             }
@@ -194,8 +194,8 @@ public sealed class ArtCache : IDisposable
         for (int i = 0; i < todo.Length; i++)
         {
             if (packing.Spots[i].Page >= 0) continue;
-            using var chain = made[i].chain;
-            Add(todo[i], Own(Textures.Upload(chain), made[i].scale, made[i].placeholder, made[i].content));
+            using var pixels = made[i].pixels;
+            Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
@@ -332,7 +332,7 @@ public sealed class ArtCache : IDisposable
         Interlocked.Increment(ref generation);
         try { Task.WaitAll(background.ToArray(), TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
-        while (ready.TryDequeue(out var r)) r.Chain.Dispose();
+        while (ready.TryDequeue(out var r)) r.Pixels.Dispose();
         foreach (var e in entries.Values) Release(e);
         entries.Clear();
         foreach (var a in parsed.Values)

@@ -21,7 +21,7 @@ public sealed unsafe class TexturePage
     /// repeated into its padding. Each goes up on its own, so no page-sized copy is ever held; the
     /// blank between pictures is never sampled.
     /// </summary>
-    public static TexturePage Build(int width, int height, IEnumerable<(MipChain Picture, int X, int Y)> pictures)
+    public static TexturePage Build(int width, int height, IEnumerable<(RasterPixels Picture, int X, int Y)> pictures)
     {
         const int pad = PagePacker.Padding;
         var texture = new Texture2D
@@ -49,7 +49,7 @@ public sealed unsafe class TexturePage
         return new TexturePage(texture);
     }
 
-    static void Place(uint* page, int pageWidth, MipChain p, int x, int y)
+    static void Place(uint* page, int pageWidth, RasterPixels p, int x, int y)
     {
         const int pad = PagePacker.Padding;
         var src = (uint*)p.Data;

@@ -32,18 +32,18 @@ public static class Textures
         return texture;
     }
 
-    /// <summary>A texture with every level of the chain, filtered between levels when it has more than one.</summary>
-    public static unsafe Texture2D Upload(MipChain chain)
+    /// <summary>A texture with the pixels, filtered smoothly.</summary>
+    public static unsafe Texture2D Upload(RasterPixels pixels)
     {
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(chain.Data, chain.Width, chain.Height, PixelFormat.UncompressedR8G8B8A8, chain.Levels),
-            Width = chain.Width,
-            Height = chain.Height,
-            Mipmaps = chain.Levels,
+            Id = Rlgl.LoadTexture(pixels.Data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = pixels.Width,
+            Height = pixels.Height,
+            Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        Raylib.SetTextureFilter(texture, chain.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         TextureGenerations.Changed(texture.Id);
         return texture;
