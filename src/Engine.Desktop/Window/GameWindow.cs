@@ -287,6 +287,7 @@ public sealed class GameWindow : IDisposable
         sceneChanged = true;
         sceneChangeStart = lastFrameEnd >= 0 ? lastFrameEnd : clock.Elapsed.TotalMilliseconds;
         sceneArtMark = Art.BeginScene();
+        World.WatchEffectTargets();
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         artSize = (lb.Width, lb.Height);
         World.Preload(lb);
@@ -357,6 +358,7 @@ public sealed class GameWindow : IDisposable
         if (sceneArtMark >= 0)
         {
             Art.FreeUnused(sceneArtMark);
+            World.FreeIdleEffectTargets();
             sceneArtMark = -1;
             NativeHeap.ReturnFreePages();
         }

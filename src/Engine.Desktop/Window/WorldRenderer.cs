@@ -15,7 +15,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GameWindow window;
     readonly List<Renderer> sorted = new();
     RenderTexture2D effectA, effectB;
-    bool hasEffectTargets;
+    bool hasEffectTargets, effectTargetsUsed;
     Texture2D white;
     bool hasWhite;
 
@@ -351,6 +351,7 @@ public sealed class WorldRenderer : IDisposable
 
     void EnsureEffectTargets(int w, int h)
     {
+        effectTargetsUsed = true;
         if (hasEffectTargets && effectA.Texture.Width == w && effectA.Texture.Height == h) return;
         if (hasEffectTargets)
         {
@@ -381,14 +382,34 @@ public sealed class WorldRenderer : IDisposable
         hasWhite = true;
     }
 
+    /// <summary>Starts watching whether the image effects' targets are drawn through (a new scene).</summary>
+    internal void WatchEffectTargets() => effectTargetsUsed = false;
+
+    /// <summary>
+    /// Frees the image effects' two full-size targets when nothing drew through them since
+    /// <see cref="WatchEffectTargets"/> (a new scene's first frame): few scenes have effects, and
+    /// the targets are megabytes each on a software renderer. A scene that turns an effect on
+    /// later makes them again.
+    /// </summary>
+    internal void FreeIdleEffectTargets()
+    {
+        if (!effectTargetsUsed) FreeEffectTargets();
+    }
+
+    void FreeEffectTargets()
+    {
+        if (!hasEffectTargets) return;
+        Raylib.UnloadRenderTexture(effectA);
+        Raylib.UnloadRenderTexture(effectB);
+        hasEffectTargets = false;
+    }
+
+    /// <summary>Whether the effect targets are held now (tests look at it).</summary>
+    internal bool HasEffectTargets => hasEffectTargets;
+
     public void Dispose()
     {
-        if (hasEffectTargets)
-        {
-            Raylib.UnloadRenderTexture(effectA);
-            Raylib.UnloadRenderTexture(effectB);
-            hasEffectTargets = false;
-        }
+        FreeEffectTargets();
         if (hasWhite) Raylib.UnloadTexture(white);
         hasWhite = false;
     }
