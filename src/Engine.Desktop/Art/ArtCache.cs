@@ -56,6 +56,9 @@ public sealed class ArtCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Bytes of the textures held now (a page once, however many pictures sit on it).</summary>
+    public long TextureBytes => entries.Values.Select(e => e.Texture).DistinctBy(t => t.Id).Sum(t => (long)t.Width * t.Height * 4);
+
     /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
     public RasterDiskCache? Disk { get; init; }
 
@@ -159,44 +162,88 @@ public sealed class ArtCache : IDisposable
         }
     }
 
-    /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
+    /// <summary>
+    /// Pictures that a scene shows only on demand (a dialog's panels): with a disk cache they are
+    /// rasterised into it on worker threads where they are not there yet, and left on disk, so the
+    /// first <see cref="Get"/> reads them back in a few milliseconds; they no longer sit in memory
+    /// through every scene that could open them. Without a disk cache they are preloaded like
+    /// <see cref="PreloadLater"/>'s.
+    /// </summary>
+    public void WarmOnDisk(IEnumerable<Request> requests)
+    {
+        if (Disk == null)
+        {
+            PreloadLater(requests);
+            return;
+        }
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        if (todo.Length == 0) return;
+        int gen = generation;
+        background.Add(Task.Run(() =>
+        {
+            foreach (var r in todo)
+            {
+                if (gen != Volatile.Read(ref generation)) return;
+                if (r.AssetPath == null || TryReadText(r.AssetPath) is not { } source || Disk.Has(RasterDiskCache.Key(source, Bucket(r.Scale)))) continue;
+                Rasterize(r, out _, out _).Dispose();
+            }
+        }));
+    }
+
+    /// <summary>
+    /// Rasterises every picture not cached yet on worker threads while this thread uploads each
+    /// as it comes (GPU work stays on this thread). The pictures' sizes are known first (from the
+    /// disk cache's headers or the parsed SVG), so the pages are laid out before any is drawn and a
+    /// picture's pixels go as soon as they are on the GPU: only a few are ever held at once, not a
+    /// whole scene's beside its textures.
+    /// </summary>
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        var made = new (RasterPixels pixels, float scale, bool placeholder, Rect content)[todo.Length];
-        Parallel.For(0, todo.Length, i =>
-        {
-            using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Of(b));
-        });
+        var sizes = new (int Width, int Height)[todo.Length];
+        Parallel.For(0, todo.Length, i => sizes[i] = Measure(todo[i]));
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
+            ? PagePacker.Pack(sizes, PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
-        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
-        for (int p = 0; p < packing.Pages.Length; p++)
+        var pages = packing.Pages.Select(p => TexturePage.Create(p.Width, p.Height)).ToArray();
+        using var made = new BlockingCollection<(int Index, RasterPixels Pixels, float Scale, bool Placeholder, Rect Content)>(Math.Max(2, Environment.ProcessorCount));
+        var drawing = Task.Run(() =>
         {
-            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
-            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
-            foreach (int i in on)
+            try
             {
-                using var pixels = made[i].pixels;
-                page.Users++;
-                Add(todo[i], new Entry
+                Parallel.For(0, todo.Length, i =>
                 {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(pixels.Width, pixels.Height),
-                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
+                    using var b = Rasterize(todo[i], out float s, out bool p);
+                    made.Add((i, RasterPixels.From(b), s, p, OpaqueBounds.Of(b)));
                 });
             }
-        }
-        for (int i = 0; i < todo.Length; i++)
+            finally { made.CompleteAdding(); }
+        });
+        foreach (var (i, pixels, scale, placeholder, content) in made.GetConsumingEnumerable())
         {
-            if (packing.Spots[i].Page >= 0) continue;
-            using var pixels = made[i].pixels;
-            Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
+            using var _ = pixels;
+            var spot = packing.Spots[i];
+            // A picture that came out another size than measured (its cached file went meanwhile) gets a texture of its own.
+            if (spot.Page < 0 || (pixels.Width, pixels.Height) != sizes[i])
+            {
+                Add(todo[i], Own(Textures.Upload(pixels), scale, placeholder, content));
+                continue;
+            }
+            var page = pages[spot.Page];
+            page.Put(pixels, spot.X, spot.Y);
+            page.Users++;
+            Add(todo[i], new Entry
+            {
+                Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(pixels.Width, pixels.Height),
+                Scale = scale, IsPlaceholder = placeholder, Content = content,
+            });
         }
+        drawing.Wait();
+        foreach (var page in pages)
+            if (page.Users == 0) Raylib.UnloadTexture(page.Texture);
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
@@ -262,6 +309,31 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
+    /// <summary>The pixel size <see cref="Rasterize"/> will give a request, without drawing it.</summary>
+    (int Width, int Height) Measure(in Request r)
+    {
+        int bucket = Bucket(r.Scale);
+        string? source = null;
+        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null
+            && Disk.TryReadSize(RasterDiskCache.Key(source, bucket)) is { } kept)
+            return kept;
+        var svgText = source;
+        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
+        return PixelSize(art, r, BucketScale(bucket), out _);
+    }
+
+    static (int Width, int Height) PixelSize(SvgArt? art, in Request r, float bucketScale, out float scale)
+    {
+        scale = bucketScale;
+        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
+        // A picture never gets a texture larger than the GPU takes.
+        float side = Math.Max(w, h) * scale;
+        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
+        return (Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
+    }
+
     SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
     {
         int bucket = Bucket(r.Scale);
@@ -280,13 +352,7 @@ public sealed class ArtCache : IDisposable
         var svgText = source;
         var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
         placeholder = art == null;
-        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
-        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
-        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
-        // A picture never gets a texture larger than the GPU takes.
-        float side = Math.Max(w, h) * scale;
-        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
-        int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
+        var (pw, ph) = PixelSize(art, r, scale, out scale);
         if (art != null)
         {
             try

@@ -46,10 +46,14 @@ public sealed class WorldRenderer : IDisposable
             // One shown shrunk may grow later (a pop-in): its full size comes too, off the drawing thread.
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
-        window.Ui.CollectArt(letterbox, requests, later);
-        window.Art.KeepOnly(requests.Concat(later));
+        // Hidden UI (a scene's dialogs) appears with a pop-in that a disk read fits in; hidden
+        // poses swap in mid-animation, so they are held ready.
+        var onDemand = new List<ArtCache.Request>();
+        window.Ui.CollectArt(letterbox, requests, later, onDemand);
+        window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
+        window.Art.WarmOnDisk(onDemand);
     }
 
     /// <summary>Whether a camera runs an image effect this frame.</summary>
