@@ -190,60 +190,44 @@ public sealed class ArtCache : IDisposable
         }));
     }
 
-    /// <summary>
-    /// Rasterises every picture not cached yet on worker threads while this thread uploads each
-    /// as it comes (GPU work stays on this thread). The pictures' sizes are known first (from the
-    /// disk cache's headers or the parsed SVG), so the pages are laid out before any is drawn and a
-    /// picture's pixels go as soon as they are on the GPU: only a few are ever held at once, not a
-    /// whole scene's beside its textures.
-    /// </summary>
+    /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
         var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
         if (todo.Length == 0) return;
-        var sizes = new (int Width, int Height)[todo.Length];
-        Parallel.For(0, todo.Length, i => sizes[i] = Measure(todo[i]));
+        var made = new (RasterPixels pixels, float scale, bool placeholder, Rect content)[todo.Length];
+        Parallel.For(0, todo.Length, i =>
+        {
+            using var b = Rasterize(todo[i], out float s, out bool p);
+            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Of(b));
+        });
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(sizes, PageSide)
+            ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
-        var pages = packing.Pages.Select(p => TexturePage.Create(p.Width, p.Height)).ToArray();
-        using var made = new BlockingCollection<(int Index, RasterPixels Pixels, float Scale, bool Placeholder, Rect Content)>(Math.Max(2, Environment.ProcessorCount));
-        var drawing = Task.Run(() =>
+        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
+        for (int p = 0; p < packing.Pages.Length; p++)
         {
-            try
+            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
+            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
+            foreach (int i in on)
             {
-                Parallel.For(0, todo.Length, i =>
+                using var pixels = made[i].pixels;
+                page.Users++;
+                Add(todo[i], new Entry
                 {
-                    using var b = Rasterize(todo[i], out float s, out bool p);
-                    made.Add((i, RasterPixels.From(b), s, p, OpaqueBounds.Of(b)));
+                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(pixels.Width, pixels.Height),
+                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
                 });
             }
-            finally { made.CompleteAdding(); }
-        });
-        foreach (var (i, pixels, scale, placeholder, content) in made.GetConsumingEnumerable())
-        {
-            using var _ = pixels;
-            var spot = packing.Spots[i];
-            // A picture that came out another size than measured (its cached file went meanwhile) gets a texture of its own.
-            if (spot.Page < 0 || (pixels.Width, pixels.Height) != sizes[i])
-            {
-                Add(todo[i], Own(Textures.Upload(pixels), scale, placeholder, content));
-                continue;
-            }
-            var page = pages[spot.Page];
-            page.Put(pixels, spot.X, spot.Y);
-            page.Users++;
-            Add(todo[i], new Entry
-            {
-                Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(pixels.Width, pixels.Height),
-                Scale = scale, IsPlaceholder = placeholder, Content = content,
-            });
         }
-        drawing.Wait();
-        foreach (var page in pages)
-            if (page.Users == 0) Raylib.UnloadTexture(page.Texture);
+        for (int i = 0; i < todo.Length; i++)
+        {
+            if (packing.Spots[i].Page >= 0) continue;
+            using var pixels = made[i].pixels;
+            Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
+        }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
@@ -309,31 +293,6 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
-    /// <summary>The pixel size <see cref="Rasterize"/> will give a request, without drawing it.</summary>
-    (int Width, int Height) Measure(in Request r)
-    {
-        int bucket = Bucket(r.Scale);
-        string? source = null;
-        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null
-            && Disk.TryReadSize(RasterDiskCache.Key(source, bucket)) is { } kept)
-            return kept;
-        var svgText = source;
-        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
-        return PixelSize(art, r, BucketScale(bucket), out _);
-    }
-
-    static (int Width, int Height) PixelSize(SvgArt? art, in Request r, float bucketScale, out float scale)
-    {
-        scale = bucketScale;
-        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
-        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
-        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
-        // A picture never gets a texture larger than the GPU takes.
-        float side = Math.Max(w, h) * scale;
-        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
-        return (Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
-    }
-
     SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
     {
         int bucket = Bucket(r.Scale);
@@ -352,7 +311,13 @@ public sealed class ArtCache : IDisposable
         var svgText = source;
         var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
         placeholder = art == null;
-        var (pw, ph) = PixelSize(art, r, scale, out scale);
+        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
+        // A picture never gets a texture larger than the GPU takes.
+        float side = Math.Max(w, h) * scale;
+        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
+        int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
         if (art != null)
         {
             try

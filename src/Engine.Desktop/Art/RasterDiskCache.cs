@@ -67,9 +67,15 @@ public sealed unsafe class RasterDiskCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan);
-            if (ReadHeader(file, key) is not { } size) return Damaged(path, "not a raster of this name");
-            var (w, h) = (size.Width, size.Height);
-            scale = size.Scale;
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes) return Damaged(path, "too short");
+            file.ReadExactly(header);
+            int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
+            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != RasterVersion
+                || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0)
+                || Convert.ToHexStringLower(header.Slice(24, 32)) != key)
+                return Damaged(path, "not a raster of this name");
             bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (bitmap.RowBytes != w * 4) { bitmap.Dispose(); return null; }
             var pixels = new Span<byte>((void*)bitmap.GetPixels(), w * h * 4);
@@ -94,31 +100,6 @@ public sealed unsafe class RasterDiskCache
         try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return bitmap;
-    }
-
-    /// <summary>The pixel size of the raster stored for <paramref name="key"/>, read from its header only; null when there is none or it is not one.</summary>
-    public (int Width, int Height)? TryReadSize(string key)
-    {
-        try
-        {
-            using var file = new FileStream(PathOf(key), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, HeaderBytes);
-            return ReadHeader(file, key) is { } size ? (size.Width, size.Height) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    static (int Width, int Height, float Scale)? ReadHeader(FileStream file, string key)
-    {
-        Span<byte> header = stackalloc byte[HeaderBytes];
-        if (file.Length < HeaderBytes) return null;
-        file.ReadExactly(header);
-        int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-        float scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
-        if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != RasterVersion
-            || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0)
-            || Convert.ToHexStringLower(header.Slice(24, 32)) != key)
-            return null;
-        return (w, h, scale);
     }
 
     SKBitmap? Damaged(string path, string why)

@@ -18,18 +18,12 @@ public sealed unsafe class TexturePage
 
     /// <summary>
     /// Puts premultiplied RGBA pictures at their spots on a new texture, each with its edge pixels
-    /// repeated into its padding.
+    /// repeated into its padding. Each goes up on its own, so no page-sized copy is ever held; the
+    /// blank between pictures is never sampled.
     /// </summary>
     public static TexturePage Build(int width, int height, IEnumerable<(RasterPixels Picture, int X, int Y)> pictures)
     {
-        var page = Create(width, height);
-        foreach (var (p, x, y) in pictures) page.Put(p, x, y);
-        return page;
-    }
-
-    /// <summary>A blank page for <see cref="Put"/>; the blank between pictures is never sampled.</summary>
-    public static TexturePage Create(int width, int height)
-    {
+        const int pad = PagePacker.Padding;
         var texture = new Texture2D
         {
             Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -40,26 +34,19 @@ public sealed unsafe class TexturePage
         };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        foreach (var (p, x, y) in pictures)
+        {
+            int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
+            var padded = (uint*)NativeMemory.Alloc((nuint)((long)w * h * 4));
+            try
+            {
+                Place(padded, w, p, pad, pad);
+                Rlgl.UpdateTexture(texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
+            }
+            finally { NativeMemory.Free(padded); }
+        }
         TextureGenerations.Changed(texture.Id);
         return new TexturePage(texture);
-    }
-
-    /// <summary>
-    /// Puts one picture at its spot with its edge pixels repeated into its padding. Each goes up on
-    /// its own, so no page-sized copy is ever held.
-    /// </summary>
-    public void Put(RasterPixels p, int x, int y)
-    {
-        const int pad = PagePacker.Padding;
-        int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
-        var padded = (uint*)NativeMemory.Alloc((nuint)((long)w * h * 4));
-        try
-        {
-            Place(padded, w, p, pad, pad);
-            Rlgl.UpdateTexture(Texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
-        }
-        finally { NativeMemory.Free(padded); }
-        TextureGenerations.Changed(Texture.Id);
     }
 
     static void Place(uint* page, int pageWidth, RasterPixels p, int x, int y)
