@@ -88,11 +88,15 @@ public sealed class PostEffects : IDisposable
         var p = Get(e.Kind, e.Warped ? Variant.Warped : Variant.Pass);
         if (!p.Valid) return false;
         Begin(p, e, width, height);
+        // Every look's pixels are opaque, so blending them would only read back what they replace.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first: a negative source height keeps the picture
         // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
         return true;
     }
 

@@ -16,6 +16,8 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Renderer> sorted = new();
     RenderTexture2D effectA, effectB;
     bool hasEffectTargets;
+    // What effectA holds: the first pass reads it, no pass writes it.
+    readonly EffectSource source = new();
     Texture2D white;
     bool hasWhite;
 
@@ -97,6 +99,18 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     internal void Draw(Letterbox letterbox)
     {
+        if (!KeepEffectSource) source.Forget();
+        try { DrawCameras(letterbox); }
+        catch
+        {
+            // A camera that failed half way leaves its recording unfinished, or the looks' texture half drawn.
+            source.Forget();
+            throw;
+        }
+    }
+
+    void DrawCameras(Letterbox letterbox)
+    {
         var rt = window.Runtime;
         int w = letterbox.Width, h = letterbox.Height;
         EnsureWhite();
@@ -117,9 +131,10 @@ public sealed class WorldRenderer : IDisposable
             if (throughTexture)
             {
                 EnsureEffectTargets(w, h);
-                IntoTexture(effectA);
+                // Not drawn yet: recorded, and drawn into the looks' texture only if that does not hold them already.
+                source.Record(cam, w, h);
                 // Effects sample a little past their camera's area: there they find black, as past the picture.
-                if (area.X > 0 || area.Y > 0 || area.Width < w || area.Height < h) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                if (area.X > 0 || area.Y > 0 || area.Width < w || area.Height < h) Painter.Clear(Raylib_cs.Color.Black);
             }
 
             Rlgl.DisableBackfaceCulling();
@@ -170,7 +185,11 @@ public sealed class WorldRenderer : IDisposable
                 Painter.SetLook(DrawLook.Plain);
             }
             Painter.EndScissor();
-            if (throughTexture) RunEffects(effects, area, letterbox);
+            if (throughTexture)
+            {
+                source.Finish(() => IntoTexture(effectA));
+                RunEffects(effects, area, letterbox);
+            }
         }
         LastSpriteCount = drawn;
     }
@@ -339,6 +358,7 @@ public sealed class WorldRenderer : IDisposable
         for (int i = 0; i < effects.Count - 1; i++)
         {
             var dst = src.Id == effectA.Id ? effectB : effectA;
+            if (dst.Id == effectA.Id) source.Forget();
             IntoTexture(dst);
             window.Effects.Draw(effects[i], src.Texture, w, h);
             src = dst;
@@ -357,6 +377,7 @@ public sealed class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(effectA);
             Raylib.UnloadRenderTexture(effectB);
         }
+        source.Forget();
         effectA = RenderTargets.ColorOnly(w, h);
         effectB = RenderTargets.ColorOnly(w, h);
         Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
@@ -381,8 +402,15 @@ public sealed class WorldRenderer : IDisposable
         hasWhite = true;
     }
 
+    /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
+    internal int EffectSourceRedraws => source.Redraws;
+
+    /// <summary>False draws a camera's pictures again under its looks every frame (tests compare the two).</summary>
+    internal bool KeepEffectSource { get; set; } = true;
+
     public void Dispose()
     {
+        source.Forget();
         if (hasEffectTargets)
         {
             Raylib.UnloadRenderTexture(effectA);
