@@ -174,9 +174,23 @@ public static class EffectShaders
         void main() { finalColor = vec4(pic(fragTexCoord), 1.0); }
         """;
 
-    // A soft, wobbling, brightened picture with a violet cast, as if remembered.
+    // A soft, wobbling, brightened picture with a violet cast, as if remembered. Its blur is five
+    // taps: one and the two beside it on the same row, which any wave moves alike, and the rows
+    // above and below. Over a still picture the row's three are summed once into a texture of
+    // their own (ROWS), and each frame reads that sum in one tap (ROWS_KEPT, from `rows`).
     const string Dream = """
         // p0.x = distortion
+        #ifdef ROWS
+        void main() {
+            vec2 s = vec2(6.0 / resolution.x * clamp(p0.x, 0.0, 2.0), 0.0);
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb * 0.4 + texture(texture0, uv + s).rgb * 0.15 + texture(texture0, uv - s).rgb * 0.15;
+            finalColor = vec4(c, 1.0);
+        }
+        #else
+        #ifdef ROWS_KEPT
+        uniform sampler2D rows;
+        #endif
         void main() {
             float amount = clamp(p0.x, 0.0, 2.0);
             vec2 uv = fragTexCoord;
@@ -185,9 +199,13 @@ public static class EffectShaders
             vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
             // Read through a wave, each tap moves as its own row does.
             vec3 b = bends(uv.y, s.y);
+        #ifdef ROWS_KEPT
+            vec3 c = texture(rows, clamp(vec2(uv.x + b.x, uv.y), 0.0, 1.0)).rgb;
+        #else
             vec3 c = picBent(uv, b.x) * 0.4;
             c += picBent(uv + vec2(s.x, 0.0), b.x) * 0.15;
             c += picBent(uv - vec2(s.x, 0.0), b.x) * 0.15;
+        #endif
             c += picBent(uv + vec2(0.0, s.y), b.y) * 0.15;
             c += picBent(uv - vec2(0.0, s.y), b.z) * 0.15;
             vec3 tinted = c * vec3(1.02, 0.94, 1.12) + vec3(0.08, 0.05, 0.12);
@@ -195,6 +213,7 @@ public static class EffectShaders
             c = mix(c, mix(vec3(0.95, 0.9, 1.0), tinted, v), clamp(amount, 0.0, 1.0));
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
+        #endif
         """;
 
     // Flames creep in from the edges, reaching further up from the bottom, as the fade goes from

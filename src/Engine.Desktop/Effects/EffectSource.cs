@@ -20,6 +20,9 @@ sealed class EffectSource
     /// <summary>How often the texture was drawn again (tests look at it).</summary>
     public int Redraws { get; private set; }
 
+    /// <summary>Changes whenever what the texture holds does: what was made from it is then out of date.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Starts recording <paramref name="camera"/>'s draws, for a texture of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public void Record(object camera, int width, int height)
     {
@@ -54,6 +57,7 @@ sealed class EffectSource
         heldFor = camera;
         valid = true;
         Redraws++;
+        Version++;
     }
 
     /// <summary>The texture was drawn over or made again: what it held is gone.</summary>
@@ -65,6 +69,7 @@ sealed class EffectSource
             recordingFor = null;
         }
         valid = false;
+        Version++;
         heldFor = null;
         held.Begin(0, 0);
         next.Begin(0, 0);

@@ -18,6 +18,9 @@ public sealed class WorldRenderer : IDisposable
     bool hasEffectTargets;
     // What effectA holds: the first pass reads it, no pass writes it.
     readonly EffectSource source = new();
+    // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
+    int rowsVersion = -1, lastVersion = -1;
+    float rowsAmount, lastAmount;
     Texture2D white;
     bool hasWhite;
 
@@ -354,19 +357,42 @@ public sealed class WorldRenderer : IDisposable
     void RunEffects(List<EffectSettings> effects, ScreenArea area, Letterbox letterbox)
     {
         int w = letterbox.Width, h = letterbox.Height;
+        bool rows = KeptRows(effects, w, h);
+        LastReadKeptRows = rows;
         var src = effectA;
         for (int i = 0; i < effects.Count - 1; i++)
         {
             var dst = src.Id == effectA.Id ? effectB : effectA;
             if (dst.Id == effectA.Id) source.Forget();
+            rowsVersion = -1;
             IntoTexture(dst);
             window.Effects.Draw(effects[i], src.Texture, w, h);
             src = dst;
         }
         BackToWindow(letterbox);
         Raylib.BeginScissorMode((int)area.X + letterbox.X, (int)area.Y + letterbox.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-        window.Effects.Draw(effects[^1], src.Texture, w, h);
+        if (rows) window.Effects.DrawOverRows(effects[0], effectA.Texture, effectB.Texture, w, h);
+        else window.Effects.Draw(effects[^1], src.Texture, w, h);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Whether a lone dream can read its rows' blur from effectB: summed there now, when the picture
+    /// and the blur have held since the last frame (while they change, the sum would be made for
+    /// one frame only).
+    /// </summary>
+    bool KeptRows(List<EffectSettings> effects, int w, int h)
+    {
+        var e = effects[0];
+        bool held = source.Version == lastVersion && e.P0.X == lastAmount;
+        (lastVersion, lastAmount) = (source.Version, e.P0.X);
+        if (effects.Count != 1 || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
+        if (rowsVersion == source.Version && rowsAmount == e.P0.X) return true;
+        if (!held) return false;
+        IntoTexture(effectB);
+        window.Effects.DrawRows(e, effectA.Texture, w, h);
+        (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
+        return true;
     }
 
     void EnsureEffectTargets(int w, int h)
@@ -405,7 +431,10 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
     internal int EffectSourceRedraws => source.Redraws;
 
-    /// <summary>False draws a camera's pictures again under its looks every frame (tests compare the two).</summary>
+    /// <summary>The last camera's dream read its rows' blur from the sum kept for a still picture.</summary>
+    internal bool LastReadKeptRows { get; private set; }
+
+    /// <summary>False draws a camera's pictures again under its looks every frame, and its looks in full (tests compare the two).</summary>
     internal bool KeepEffectSource { get; set; } = true;
 
     public void Dispose()
