@@ -14,6 +14,9 @@ sealed class EffectSource
     object? heldFor, recordingFor;
     bool valid;
 
+    /// <summary>Whether the texture holds a camera's draws.</summary>
+    public bool Holds => valid;
+
     /// <summary>Whether the camera's draws are being recorded now (between <see cref="Record"/> and <see cref="Finish"/>).</summary>
     public bool Recording => recordingFor != null;
 

@@ -121,6 +121,7 @@ public sealed class WorldRenderer : IDisposable
         CollectRenderers(rt);
         var cameraCanvases = Canvas.RootsInDrawOrder(rt).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera != null).ToList();
         int drawn = 0;
+        bool looked = false;
         foreach (var cam in Camera.AllInDrawOrder(rt))
         {
             var area = Area(cam, w, h);
@@ -133,6 +134,7 @@ public sealed class WorldRenderer : IDisposable
             int ox = throughTexture ? 0 : letterbox.X, oy = throughTexture ? 0 : letterbox.Y;
             if (throughTexture)
             {
+                looked = true;
                 EnsureEffectTargets(w, h);
                 // Not drawn yet: recorded, and drawn into the looks' texture only if that does not hold them already.
                 source.Record(cam, w, h);
@@ -195,6 +197,8 @@ public sealed class WorldRenderer : IDisposable
             }
         }
         LastSpriteCount = drawn;
+        // The held draws name their sources: once no look reads them, they must not keep a closed scene alive.
+        if (!looked && source.Holds) source.Forget();
     }
 
     bool inTexture;
