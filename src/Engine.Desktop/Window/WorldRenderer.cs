@@ -19,8 +19,10 @@ public sealed class WorldRenderer : IDisposable
     // What effectA holds: the first pass reads it, no pass writes it.
     readonly EffectSource source = new();
     // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
-    int rowsVersion = -1, lastVersion = -1;
+    int rowsVersion = -1, lastVersion = -1, heldFrames;
     float rowsAmount, lastAmount;
+    // Making the sum costs more than the frame it saves: a fade's last steps come a few frames apart.
+    const int RowsHeldFrames = 4;
     Texture2D white;
     bool hasWhite;
 
@@ -381,18 +383,17 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a lone dream can read its rows' blur from effectB: summed there now, when the picture
-    /// and the blur have held since the last frame (while they change, the sum would be made for
-    /// one frame only).
+    /// Whether a lone dream can read its rows' blur from effectB: summed there now, once the picture
+    /// and the blur have held for a few frames.
     /// </summary>
     bool KeptRows(List<EffectSettings> effects, int w, int h)
     {
         var e = effects[0];
-        bool held = source.Version == lastVersion && e.P0.X == lastAmount;
+        heldFrames = source.Version == lastVersion && e.P0.X == lastAmount ? heldFrames + 1 : 0;
         (lastVersion, lastAmount) = (source.Version, e.P0.X);
         if (effects.Count != 1 || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
         if (rowsVersion == source.Version && rowsAmount == e.P0.X) return true;
-        if (!held) return false;
+        if (heldFrames < RowsHeldFrames) return false;
         IntoTexture(effectB);
         window.Effects.DrawRows(e, effectA.Texture, w, h);
         (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
