@@ -391,9 +391,11 @@ public sealed class WorldRenderer : IDisposable
         var e = effects[0];
         heldFrames = source.Version == lastVersion && e.P0.X == lastAmount ? heldFrames + 1 : 0;
         (lastVersion, lastAmount) = (source.Version, e.P0.X);
-        if (effects.Count != 1 || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
-        if (rowsVersion == source.Version && rowsAmount == e.P0.X) return true;
-        if (heldFrames < RowsHeldFrames) return false;
+        if (effects.Count != 1 || e.Kind != ImageEffectKind.Dream) return false;
+        bool summed = rowsVersion == source.Version && rowsAmount == e.P0.X;
+        // Asked only once the sum is wanted, so their shaders compile after the scene's first frame, not in it.
+        if (!summed && heldFrames < RowsHeldFrames || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
+        if (summed) return true;
         IntoTexture(effectB);
         window.Effects.DrawRows(e, effectA.Texture, w, h);
         (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
