@@ -518,7 +518,10 @@ public sealed partial class Runtime
 
     static void Collect<T>(Transform t, bool includeInactive, List<T> into) where T : class
     {
-        if (includeInactive || t.Owner.ActiveInHierarchy) t.Owner.GetComponents(into);
+        // Everything under an inactive object is inactive too: a level's hidden dialogs and
+        // panels, most of its objects, are not walked (as in GetComponentsInChildren).
+        if (!includeInactive && !t.Owner.ActiveInHierarchy) return;
+        t.Owner.GetComponents(into);
         for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), includeInactive, into);
     }
 
