@@ -104,13 +104,22 @@ public sealed class UiRenderer
     void AddTaken(in Rect rect, in Matrix4x4 m, in Pass pass)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
-        int i = 0;
-        foreach (var p in (ReadOnlySpan<Vector2>)[rect.Min, new Vector2(rect.XMax, rect.YMin), rect.Max, new Vector2(rect.XMin, rect.YMax)])
+        int n = 0;
+        if (m.M12 == 0 && m.M21 == 0)
         {
-            var t = Vector3.Transform(new Vector3(p, 0), m);
-            corners[i++] = ToDrawing(new Vector2(t.X, t.Y), pass.K, pass.H);
+            // Not turned, as nearly every element is: two opposite corners make the box.
+            corners[n++] = ToDrawing(new Vector2(rect.XMin * m.M11 + m.M41, rect.YMin * m.M22 + m.M42), pass.K, pass.H);
+            corners[n++] = ToDrawing(new Vector2(rect.XMax * m.M11 + m.M41, rect.YMax * m.M22 + m.M42), pass.K, pass.H);
         }
-        var box = Rect.Enclosing(corners);
+        else
+        {
+            foreach (var p in (ReadOnlySpan<Vector2>)[rect.Min, new Vector2(rect.XMax, rect.YMin), rect.Max, new Vector2(rect.XMin, rect.YMax)])
+            {
+                var t = Vector3.Transform(new Vector3(p, 0), m);
+                corners[n++] = ToDrawing(new Vector2(t.X, t.Y), pass.K, pass.H);
+            }
+        }
+        var box = Rect.Enclosing(corners[..n]);
         bool onPicture = box.XMax > 0 && box.XMin < pass.W && box.YMax > 0 && box.YMin < pass.H;
         if (onPicture && box.Width * box.Height <= pass.W * (float)pass.H * BackdropShare) taken.Add(box);
     }
