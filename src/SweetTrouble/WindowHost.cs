@@ -18,8 +18,20 @@ public static class WindowHost
 
     public static int Run(Options options) => Run(options, Console.Error, null);
 
+    static readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once a window of this process has shown its first frame, or has given up before one.</summary>
+    public static Task FirstFrameShown => firstFrame.Task;
+
     /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
     public static int Run(Options options, TextWriter errors, Action<Runtime>? setup)
+    {
+        // Whatever ends the run, warm-ups held for its first frame go on.
+        try { return Play(options, errors, setup); }
+        finally { firstFrame.TrySetResult(); }
+    }
+
+    static int Play(Options options, TextWriter errors, Action<Runtime>? setup)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -27,8 +39,9 @@ public static class WindowHost
             return 2;
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
-        _ = Warmup.Start(options.Font);
         var first = options.Scene ?? Bootstrap.SplashScene;
+        var artDir = Bootstrap.ArtCacheDir();
+        _ = Warmup.Start(options.Font, svg: !RasterDiskCache.HasOpeningList(artDir, first));
         // The game is composed and its first scene file read while the window opens.
         var composing = Task.Run(() =>
         {
@@ -44,7 +57,8 @@ public static class WindowHost
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
-            ArtCacheDir = Bootstrap.ArtCacheDir(),
+            ArtCacheDir = artDir,
+            OpeningScene = first,
         };
         GameWindow.Open(windowOptions);
         if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime, Seed: var seed })
@@ -112,6 +126,7 @@ public static class WindowHost
                 window.RunFrame();
                 if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
                     runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
+                if (window.FrameCount >= 1) firstFrame.TrySetResult();
                 if (shotDone) break;
                 if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
             }

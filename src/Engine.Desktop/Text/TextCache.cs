@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -32,7 +33,11 @@ public sealed class TextCache : IDisposable
     {
         if (!entries.TryGetValue(request, out var e))
         {
-            using var bitmap = Renderer.Render(request, out var origin);
+            SKBitmap made;
+            SKPoint origin;
+            if (ahead.TryRemove(request, out var drawing)) (made, origin) = drawing.GetAwaiter().GetResult();
+            else made = Renderer.Render(request, out origin);
+            using var bitmap = made;
             e = new Entry { Texture = Textures.Upload(bitmap), Origin = origin };
             entries[request] = e;
         }
@@ -40,10 +45,37 @@ public sealed class TextCache : IDisposable
         return e;
     }
 
+    // Texts drawn on worker threads before a frame asks for them; only the upload is left to the drawing thread.
+    readonly ConcurrentDictionary<TextRequest, Task<(SKBitmap Bitmap, SKPoint Origin)>> ahead = new();
+    int aheadUntil = -1;
+
+    /// <summary>
+    /// Starts drawing the texts a new scene shows on worker threads, so its first frame only
+    /// uploads them. A text no frame asks for within the next few frames is dropped.
+    /// </summary>
+    public void DrawAhead(IEnumerable<TextRequest> requests)
+    {
+        foreach (var r in requests)
+        {
+            if (entries.ContainsKey(r) || ahead.ContainsKey(r)) continue;
+            var request = r;
+            ahead[r] = Task.Run(() => (Renderer.Render(request, out var origin), origin));
+        }
+        aheadUntil = frame + 2;
+    }
+
+    void DropAhead()
+    {
+        foreach (var key in ahead.Keys)
+            if (ahead.TryRemove(key, out var drawing))
+                drawing.ContinueWith(static t => t.Result.Bitmap.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+    }
+
     /// <summary>Called once a frame: frees what has not been drawn lately.</summary>
     public void EndFrame()
     {
         frame++;
+        if (frame > aheadUntil && !ahead.IsEmpty) DropAhead();
         if (frame % 60 != 0) return;
         List<TextRequest>? stale = null;
         foreach (var (k, e) in entries)
@@ -58,6 +90,7 @@ public sealed class TextCache : IDisposable
 
     public void Clear()
     {
+        DropAhead();
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
     }

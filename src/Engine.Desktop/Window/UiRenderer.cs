@@ -127,11 +127,7 @@ public sealed class UiRenderer
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var rect = label.RectTransform.Rect;
-        var (ax, ay) = Align(label.Alignment);
-        bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
-        // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
-        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
-        var e = window.Text.Get(request);
+        var e = window.Text.Get(TextOf(label, k));
         var m = label.RectTransform.CanvasMatrix;
         Vector2 Corner(float tx, float ty)
         {
@@ -142,6 +138,27 @@ public sealed class UiRenderer
         float tw = e.Texture.Width, th = e.Texture.Height;
         Painter.Quad(e.Texture, Corner(0, 0), Corner(tw, 0), Corner(tw, th), Corner(0, th), Vector2.Zero, Vector2.One,
             Painter.Premultiplied(label.DrawColor));
+    }
+
+    // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
+    static TextRequest TextOf(Label label, Vector2 k)
+    {
+        var rect = label.RectTransform.Rect;
+        var (ax, ay) = Align(label.Alignment);
+        bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
+        return new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
+    }
+
+    /// <summary>The texts of the labels shown now on the canvases drawn over the picture, as <see cref="Draw"/> will ask for them.</summary>
+    internal IEnumerable<TextRequest> CollectText(Letterbox letterbox)
+    {
+        foreach (var c in Canvas.RootsInDrawOrder(window.Runtime))
+        {
+            if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay && c.WorldCamera != null) continue;
+            var k = new Vector2(letterbox.Width / c.ReferenceResolution.X, letterbox.Height / c.ReferenceResolution.Y);
+            foreach (var label in c.Owner.GetComponentsInChildren<Label>(false))
+                if (label.IsVisible && label.DrawColor.A > 0 && !string.IsNullOrEmpty(label.Text)) yield return TextOf(label, k);
+        }
     }
 
     internal static (float X, float Y) Align(TextAnchor a) => a switch
