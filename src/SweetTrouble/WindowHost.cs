@@ -42,11 +42,13 @@ public static class WindowHost
         var first = options.Scene ?? Bootstrap.SplashScene;
         var artDir = Bootstrap.ArtCacheDir();
         _ = Warmup.Start(options.Font, svg: !RasterDiskCache.HasOpeningList(artDir, first));
-        // The game is composed and its first scene file read while the window opens.
+        // The game is composed while the window opens, and its first scene file read while the
+        // window is made ready for it.
+        Task preparing = Task.CompletedTask;
         var composing = Task.Run(() =>
         {
             var c = Bootstrap.ComposeOrReport(options, errors);
-            c?.Runtime.Scenes.Source?.TryPrepare(first, out _, out _);
+            if (c?.Runtime.Scenes.Source is { } source) preparing = Task.Run(() => source.TryPrepare(first, out _, out _));
             return c;
         });
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
@@ -67,6 +69,8 @@ public static class WindowHost
             return 2;
         }
         runtime.MakeCurrent();
+        // A setup may change the scene files that are being read.
+        if (setup != null) preparing.GetAwaiter().GetResult();
         setup?.Invoke(runtime);
         // A player's window opens where it was left (moved there once the settings are read);
         // measured runs keep the plain 1280 × 720 so their pictures and figures compare from run to run.
@@ -91,6 +95,7 @@ public static class WindowHost
         Recording? recording = null;
         try
         {
+            preparing.GetAwaiter().GetResult();
             if (!runtime.Scenes.LoadNow(first))
             {
                 // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.

@@ -159,12 +159,12 @@ public sealed unsafe class RasterDiskCache
 
     /// <summary>
     /// Keeps the names of the rasters a scene opened with, so the next start into it can read them
-    /// while its window opens. The file is named after a hash of the scene's name, so no name can
-    /// point it out of the folder; a fault costs only that head start.
+    /// while its window opens. The file is named after the scene's name spelt in hex digits, so no
+    /// name can point it out of the folder; a fault costs only that head start.
     /// </summary>
     public void WriteOpeningList(string scene, IEnumerable<string> keys)
     {
-        var path = ListPath(folder, scene);
+        if (ListPath(folder, scene) is not { } path) return;
         var temp = path + $".{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
@@ -183,8 +183,7 @@ public sealed unsafe class RasterDiskCache
     {
         try
         {
-            var path = ListPath(folder, scene);
-            if (!File.Exists(path)) return new();
+            if (ListPath(folder, scene) is not { } path || !File.Exists(path)) return new();
             return File.ReadLines(path).Where(IsKey).Take(MaxListed).ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(); }
@@ -193,15 +192,19 @@ public sealed unsafe class RasterDiskCache
     /// <summary>Whether <paramref name="scene"/> opened before with pictures kept in <paramref name="folder"/> (see <see cref="WriteOpeningList"/>).</summary>
     public static bool HasOpeningList(string folder, string scene)
     {
-        try { return File.Exists(ListPath(folder, scene)); }
+        try { return ListPath(folder, scene) is { } path && File.Exists(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     const int MaxListed = 256;
     const string ListExtension = ".list";
 
-    static string ListPath(string folder, string scene) =>
-        Path.Combine(folder, "opening-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(scene)))[..16] + ListExtension);
+    // Hex, not a hash: a start asks for it before anything else has loaded the hashing library.
+    static string? ListPath(string folder, string scene)
+    {
+        var name = Convert.ToHexStringLower(Encoding.UTF8.GetBytes(scene));
+        return name.Length is > 0 and <= 160 ? Path.Combine(folder, "opening-" + name + ListExtension) : null;
+    }
 
     static bool IsKey(string line) => line.Length == 64 && line.All(char.IsAsciiHexDigitLower);
 

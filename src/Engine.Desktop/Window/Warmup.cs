@@ -19,6 +19,8 @@ public static class Warmup
     {
         try
         {
+            // The hashing library names every kept picture; loaded here, no drawing thread waits for it.
+            _ = RasterDiskCache.Key("", 0);
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
