@@ -35,7 +35,8 @@ public sealed class TextCache : IDisposable
         {
             SKBitmap made;
             SKPoint origin;
-            if (ahead.TryRemove(request, out var drawing)) (made, origin) = drawing.GetAwaiter().GetResult();
+            // One a worker has not got to yet is drawn here, not waited for.
+            if (ahead.TryRemove(request, out var drawing)) (made, origin) = drawing.Value;
             else made = Renderer.Render(request, out origin);
             using var bitmap = made;
             e = new Entry { Texture = Textures.Upload(bitmap), Origin = origin };
@@ -46,7 +47,7 @@ public sealed class TextCache : IDisposable
     }
 
     // Texts drawn on worker threads before a frame asks for them; only the upload is left to the drawing thread.
-    readonly ConcurrentDictionary<TextRequest, Task<(SKBitmap Bitmap, SKPoint Origin)>> ahead = new();
+    readonly ConcurrentDictionary<TextRequest, Lazy<(SKBitmap Bitmap, SKPoint Origin)>> ahead = new();
     int aheadUntil = -1;
 
     /// <summary>
@@ -59,16 +60,30 @@ public sealed class TextCache : IDisposable
         {
             if (entries.ContainsKey(r) || ahead.ContainsKey(r)) continue;
             var request = r;
-            ahead[r] = Task.Run(() => (Renderer.Render(request, out var origin), origin));
+            var drawing = new Lazy<(SKBitmap, SKPoint)>(() => (Renderer.Render(request, out var origin), origin), LazyThreadSafetyMode.ExecutionAndPublication);
+            ahead[r] = drawing;
+            ThreadPool.QueueUserWorkItem(static d => Draw(d), drawing, preferLocal: false);
         }
         aheadUntil = frame + 2;
     }
 
-    void DropAhead()
+    // Every text queued is drawn once, by a worker or by whoever asks first; a dropped one is freed
+    // once it is drawn, on a worker, or here when the fonts are about to go.
+    void DropAhead(bool wait = false)
     {
         foreach (var key in ahead.Keys)
-            if (ahead.TryRemove(key, out var drawing))
-                drawing.ContinueWith(static t => t.Result.Bitmap.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        {
+            if (!ahead.TryRemove(key, out var drawing)) continue;
+            if (wait) Draw(drawing)?.Dispose();
+            else ThreadPool.QueueUserWorkItem(static d => Draw(d)?.Dispose(), drawing, preferLocal: false);
+        }
+    }
+
+    // A text that cannot be drawn fails again, and is reported, where a frame asks for it.
+    static SKBitmap? Draw(Lazy<(SKBitmap Bitmap, SKPoint Origin)> drawing)
+    {
+        try { return drawing.Value.Bitmap; }
+        catch (Exception) { return null; }
     }
 
     /// <summary>Called once a frame: frees what has not been drawn lately.</summary>
@@ -90,7 +105,7 @@ public sealed class TextCache : IDisposable
 
     public void Clear()
     {
-        DropAhead();
+        DropAhead(wait: true);
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
     }
