@@ -57,6 +57,7 @@ public sealed class WorldRenderer : IDisposable
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
         window.Ui.CollectArt(letterbox, requests, later);
+        window.Text.DrawAhead(window.Ui.CollectText(letterbox));
         window.Art.KeepOnly(requests.Concat(later));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
