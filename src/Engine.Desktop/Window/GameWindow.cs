@@ -48,7 +48,7 @@ public sealed class GameWindow : IDisposable
         Text = new TextCache(TextRenderer);
         Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer)
         {
-            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) : null,
+            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) { ReadAhead = TakeReadAhead(artDir) } : null,
         };
         Effects = new PostEffects(runtime.Log);
         Sound = new SoundDevice(runtime.Log, options.Audio);
@@ -70,6 +70,8 @@ public sealed class GameWindow : IDisposable
     public static void Open(WindowOptions options)
     {
         if (Raylib.IsWindowReady()) return;
+        if (options is { OpeningScene: { } scene, ArtCacheDir: { } artDir } && readAhead == null)
+            readAhead = (artDir, RasterReadAhead.Start(artDir, scene));
         NativeHeap.ReturnLargeBlocks();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
@@ -89,7 +91,38 @@ public sealed class GameWindow : IDisposable
     /// <summary>Closes a window that <see cref="Open"/> opened when no game came to use it.</summary>
     public static void CloseOpened()
     {
+        TakeReadAhead(null)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    // Started by Open, before there is a game to give it to; the window made next takes it.
+    static (string Folder, RasterReadAhead Reads)? readAhead;
+
+    static RasterReadAhead? TakeReadAhead(string? folder)
+    {
+        if (readAhead is not { } started) return null;
+        readAhead = null;
+        if (started.Folder == folder) return started.Reads;
+        started.Reads.Dispose();
+        return null;
+    }
+
+    // The opening scene's pictures, named for the next start's read-ahead, off the drawing thread.
+    void KeepOpeningList()
+    {
+        if (Art.Disk is not { } disk || options.OpeningScene is not { } name || FrameCount > 0 || openingListKept) return;
+        openingListKept = true;
+        var keys = Art.LastPreloadDiskKeys;
+        _ = Task.Run(() => disk.WriteOpeningList(name, keys));
+    }
+
+    bool openingListKept;
+
+    void EndReadAhead()
+    {
+        if (Art.Disk is not { ReadAhead: { } reads } disk) return;
+        disk.ReadAhead = null;
+        reads.Dispose();
     }
 
     public Runtime Runtime { get; }
@@ -290,6 +323,7 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         artSize = (lb.Width, lb.Height);
         World.Preload(lb);
+        KeepOpeningList();
     }
 
     void Draw()
@@ -298,7 +332,6 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         RefreshArtAfterResize(lb);
-        Art.TakeReady();
 
         // Straight to the window: a camera's image effects go through a texture of their own, and
         // their last pass lands here, so no frame pays for a full-screen copy.
@@ -356,11 +389,15 @@ public sealed class GameWindow : IDisposable
         }
         if (sceneArtMark >= 0)
         {
+            EndReadAhead();
             Art.FreeUnused(sceneArtMark);
             sceneArtMark = -1;
             NativeHeap.ReturnFreePages();
         }
         lastFrameEnd = now;
+        // What the workers have finished goes up once the frame is out, so it never holds one back
+        // (the first above all); a picture a frame needs sooner is taken when it is asked for.
+        Art.TakeReady();
     }
 
     void DrawWorld(Letterbox lb)
@@ -446,6 +483,7 @@ public sealed class GameWindow : IDisposable
         World.Dispose();
         FrameCache.Dispose();
         Text.Dispose();
+        EndReadAhead();
         Art.Dispose();
         Effects.Dispose();
         Sound.Dispose();
