@@ -31,11 +31,6 @@ public static class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
-    /// <summary>
-    /// Hands the free pages inside the C heap's pools back to the system, on a worker thread: the
-    /// rasterising and texture churn of a scene change leaves tens of megabytes free but held
-    /// there, which the pools' own thresholds never return while smaller blocks sit above them.
-    /// </summary>
     /// <summary>Hands the free pages of the C heap back to the system now, on this thread (a measurement of what is held wants it done first).</summary>
     public static void ReturnFreePagesNow()
     {
@@ -44,6 +39,11 @@ public static class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
+    /// <summary>
+    /// Hands the free pages inside the C heap's pools back to the system, on a worker thread: the
+    /// rasterising and texture churn of a scene change leaves tens of megabytes free but held
+    /// there, which the pools' own thresholds never return while smaller blocks sit above them.
+    /// </summary>
     public static void ReturnFreePages()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref trimming, 1) == 1) return;
