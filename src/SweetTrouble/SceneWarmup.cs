@@ -54,7 +54,8 @@ public static class SceneWarmup
             scratch.Components.RegisterAssembly(typeof(Runtime).Assembly);
             scratch.Components.RegisterAssembly(GameAssembly.Assembly);
             scratch.Assets = new AssetCatalog(assetsDir);
-            YamlSceneSource.Install(scratch);
+            // The game's own source then finds these files parsed, and only checks and binds them.
+            YamlSceneSource.Install(scratch).HandsOnParsedFiles = true;
             // Each scene read and built in turn, in the order a run meets them: a start straight into
             // the menu finds the menu's component code compiled before the tutorial's files are read.
             foreach (var name in scenes) scratch.Scenes.LoadNow(name);

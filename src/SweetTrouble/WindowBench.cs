@@ -175,6 +175,8 @@ public static partial class WindowBench
 
     static int InWindow(BenchReport report, Options options, TextWriter errors)
     {
+        // The same head start a player's window gets, so first visits cost what they cost in play.
+        _ = Warmup.Start(options.Font);
         Composition comp;
         try { comp = Bootstrap.Compose(options with { Bench = true }, TextWriter.Null); }
         catch (BootstrapException e)

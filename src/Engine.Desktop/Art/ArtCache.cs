@@ -116,6 +116,9 @@ public sealed class ArtCache : IDisposable
     readonly List<Task> background = new();
     int generation;
 
+    /// <summary>Pictures the workers have finished that wait for their upload (tests look at it).</summary>
+    internal int ReadyCount => ready.Count;
+
     /// <summary>Pictures still being rasterised on worker threads.</summary>
     public bool Busy
     {
@@ -133,7 +136,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void PreloadLater(IEnumerable<Request> requests)
     {
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = Missing(requests);
         if (todo.Length == 0) return;
         int gen = generation;
         // Half the cores, so the frames drawn meanwhile keep their pace.
@@ -146,9 +149,19 @@ public sealed class ArtCache : IDisposable
         })));
     }
 
-    /// <summary>Uploads what the worker threads have finished (call on the drawing thread).</summary>
-    public void TakeReady()
+    /// <summary>The requests (one per picture and size step) that have no texture yet.</summary>
+    internal Request[] Missing(IEnumerable<Request> requests) =>
+        requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+
+    /// <summary>
+    /// Uploads what the worker threads have finished (call on the drawing thread). With a budget it
+    /// stops once that many milliseconds went (after one picture at least), leaving the rest for
+    /// later frames: a level's hidden dialog panels are megabytes of pixels, and uploading them all
+    /// on the frame the level first shows would hold that frame back for nothing on screen.
+    /// </summary>
+    public void TakeReady(double budgetMs = double.PositiveInfinity)
     {
+        long start = Stopwatch.GetTimestamp();
         while (ready.TryDequeue(out var r))
         {
             using var pixels = r.Pixels;
@@ -156,6 +169,7 @@ public sealed class ArtCache : IDisposable
             var e = Own(Textures.Upload(pixels), r.Scale, r.Placeholder, r.Content);
             e.LastUsed = frame;
             entries[r.Key] = e;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }
 
@@ -163,7 +177,7 @@ public sealed class ArtCache : IDisposable
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = Missing(requests);
         if (todo.Length == 0) return;
         var made = new (RasterPixels pixels, float scale, bool placeholder, Rect content)[todo.Length];
         Parallel.For(0, todo.Length, i =>

@@ -17,6 +17,9 @@ public sealed class GameWindow : IDisposable
     readonly WindowOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<Action<Image>> captures = new();
+    // Pictures made on workers (hidden ones, resized ones) go up a few milliseconds' worth a frame; a
+    // picture drawn before its turn is taken at once (see ArtCache.Get).
+    const double HiddenArtUploadMsPerFrame = 3;
     bool disposed;
     volatile bool closeRequested;
     double lastFrameEnd = -1;
@@ -298,7 +301,7 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         RefreshArtAfterResize(lb);
-        Art.TakeReady();
+        Art.TakeReady(HiddenArtUploadMsPerFrame);
 
         // Straight to the window: a camera's image effects go through a texture of their own, and
         // their last pass lands here, so no frame pays for a full-screen copy.

@@ -19,10 +19,23 @@ public static class Warmup
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
+            WarmArtBookkeeping();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // Only a head start: whatever fails here fails again, and is reported, where it is needed.
         }
     });
+
+    // The first scene change with pictures sorts, groups and packs them with code that is compiled
+    // only when first run (generic over the cache's own keys): a few milliseconds each, paid here
+    // instead. No texture is made, so no graphics context is needed.
+    static void WarmArtBookkeeping()
+    {
+        using var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false });
+        var wanted = new[] { new ArtCache.Request("warm-a.svg", "a", 40, 30, 1), new ArtCache.Request("warm-b.svg", "b", 20, 50, 1.5f) };
+        cache.KeepOnly(wanted);
+        _ = cache.Missing(wanted);
+        _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
+    }
 }
