@@ -149,6 +149,23 @@ public sealed class ArtCache : IDisposable
         })));
     }
 
+    /// <summary>
+    /// The first scene change with pictures groups, sorts and packs them with code compiled only
+    /// when first run (generic over the cache's own keys and queue), a few milliseconds each time:
+    /// running it once on a worker at start-up takes that off the first visit. No texture is made,
+    /// so no graphics context is needed.
+    /// </summary>
+    internal static void WarmUp()
+    {
+        using var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false });
+        var wanted = new[] { new Request("warm-a.svg", "a", 40, 30, 1), new Request("warm-b.svg", "b", 20, 50, 1.5f) };
+        cache.KeepOnly(wanted);
+        _ = cache.Missing(wanted);
+        cache.ready.Enqueue(default);
+        cache.ready.TryDequeue(out _);
+        _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
+    }
+
     /// <summary>The requests (one per picture and size step) that have no texture yet.</summary>
     internal Request[] Missing(IEnumerable<Request> requests) =>
         requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -23,7 +22,7 @@ public static class Warmup
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
-            WarmArtBookkeeping();
+            ArtCache.WarmUp();
             WarmDrawingShapes();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -32,23 +31,11 @@ public static class Warmup
         }
     });
 
-    // The first scene change with pictures sorts, groups and packs them with code that is compiled
-    // only when first run (generic over the cache's own keys): a few milliseconds each, paid here
-    // instead. No texture is made, so no graphics context is needed.
-    static void WarmArtBookkeeping()
-    {
-        using var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false });
-        var wanted = new[] { new ArtCache.Request("warm-a.svg", "a", 40, 30, 1), new ArtCache.Request("warm-b.svg", "b", 20, 50, 1.5f) };
-        cache.KeepOnly(wanted);
-        _ = cache.Missing(wanted);
-        _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
-    }
-
-    // The same goes for the first frame drawn: generic collections over the drawing's own value types
-    // are compiled when first used, some 75 methods (about 15 ms) on the first scene's first frame.
-    // Code compiled for one shape serves every use of that shape, so these stand-ins, shaped like the
-    // renderers' sort keys, the cameras' and canvases' orders, the quads' points, the text cache and
-    // the queue of finished pictures, leave that frame only its own work.
+    // As with the art cache's bookkeeping (see ArtCache.WarmUp), generic collections over the
+    // drawing's own value types are compiled when first used: some 75 methods (about 15 ms) on the
+    // first scene's first frame. Code compiled for one shape serves every use of that shape, so these
+    // stand-ins, shaped like the renderers' sort keys, the cameras' and canvases' orders, the quads'
+    // points and the text cache, leave that frame only its own work.
     static void WarmDrawingShapes()
     {
         // More than a handful, so the sort partitions as a scene's does.
@@ -67,8 +54,5 @@ public static class Warmup
         var texts = new Dictionary<TextRequest, object>();
         var request = new TextRequest("a", 10, 10, 10, 0, 0, false);
         if (!texts.TryGetValue(request, out _)) texts[request] = names;
-        var finished = new ConcurrentQueue<(int, (string, int), RasterPixels?, float, bool, Rect)>();
-        finished.Enqueue((0, ("a", 0), null, 1, false, default));
-        finished.TryDequeue(out _);
     }
 }
