@@ -509,8 +509,20 @@ public sealed partial class Runtime
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects()) if (includeInactive || o.ActiveInHierarchy) list.AddRange(o.GetComponents<T>());
+        // The renderers ask several times a frame: a plain walk in the order of AllObjects, with no
+        // iterator and no list per object.
+        foreach (var r in Scenes.ActiveScene.roots) Collect(r.Transform, includeInactive, list);
+        foreach (var r in Scenes.PersistentScene.roots) Collect(r.Transform, includeInactive, list);
         return list;
+    }
+
+    static void Collect<T>(Transform t, bool includeInactive, List<T> into) where T : class
+    {
+        // Everything under an inactive object is inactive too: a level's hidden dialogs and
+        // panels, most of its objects, are not walked (as in GetComponentsInChildren).
+        if (!includeInactive && !t.Owner.ActiveInHierarchy) return;
+        t.Owner.GetComponents(into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), includeInactive, into);
     }
 
     public IEnumerable<SceneObject> AllObjects() => LoadedScenes.SelectMany(s => s.AllObjects());

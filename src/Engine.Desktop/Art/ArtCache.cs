@@ -25,8 +25,8 @@ public sealed class ArtCache : IDisposable
         internal TexturePage? Page;
         /// <summary>Where the picture's pixels start in the texture, and how many there are.</summary>
         public Vector2 Origin, Size;
-        /// <summary>The picture's pixels that are not all transparent (see <see cref="OpaqueBounds"/>).</summary>
-        public Rect Content;
+        /// <summary>Where the picture's pixels that are not all transparent lie (see <see cref="OpaqueBounds"/>).</summary>
+        public OpaqueOutline Content;
 
         /// <summary>Texture coordinates of a point given in the picture's own pixels.</summary>
         public Vector2 Uv(Vector2 pixel) => (Origin + pixel) / new Vector2(Texture.Width, Texture.Height);
@@ -83,7 +83,7 @@ public sealed class ArtCache : IDisposable
         if (!entries.TryGetValue(id, out var e))
         {
             using var bitmap = Rasterize(r, out float scale, out bool placeholder);
-            e = Own(Textures.Upload(bitmap), scale, placeholder, OpaqueBounds.Of(bitmap));
+            e = Own(Textures.Upload(bitmap), scale, placeholder, OpaqueBounds.Outline(bitmap));
             entries[id] = e;
         }
         e.LastUsed = frame;
@@ -109,10 +109,10 @@ public sealed class ArtCache : IDisposable
     /// <summary>Whether <see cref="Preload"/> packs pictures onto shared pages (tests compare both ways).</summary>
     internal bool Pages { get; set; } = true;
 
-    static Entry Own(Texture2D texture, float scale, bool placeholder, Rect content) =>
+    static Entry Own(Texture2D texture, float scale, bool placeholder, OpaqueOutline content) =>
         new() { Texture = texture, Scale = scale, IsPlaceholder = placeholder, Size = new Vector2(texture.Width, texture.Height), Content = content };
 
-    readonly ConcurrentQueue<(int Generation, (string, int) Key, RasterPixels Pixels, float Scale, bool Placeholder, Rect Content)> ready = new();
+    readonly ConcurrentQueue<(int Generation, (string, int) Key, RasterPixels Pixels, float Scale, bool Placeholder, OpaqueOutline Content)> ready = new();
     readonly List<Task> background = new();
     int generation;
 
@@ -145,7 +145,7 @@ public sealed class ArtCache : IDisposable
         {
             if (gen != Volatile.Read(ref generation)) return;
             using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Of(b)));
+            ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Outline(b)));
         })));
     }
 
@@ -196,11 +196,11 @@ public sealed class ArtCache : IDisposable
         var sw = Stopwatch.StartNew();
         var todo = Missing(requests);
         if (todo.Length == 0) return;
-        var made = new (RasterPixels pixels, float scale, bool placeholder, Rect content)[todo.Length];
+        var made = new (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
             using var b = Rasterize(todo[i], out float s, out bool p);
-            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Of(b));
+            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Outline(b));
         });
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1

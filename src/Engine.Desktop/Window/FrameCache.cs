@@ -30,7 +30,7 @@ public sealed class FrameCache : IDisposable
 
     DrawList current = new(), previous = new();
     readonly DrawList kept = new();
-    Dictionary<(object?, int), int> lastIndex = new(SourceComparer.Instance), thisIndex = new(SourceComparer.Instance);
+    readonly Dictionary<(object?, int), int> lastIndex = new(SourceComparer.Instance);
     readonly DrawSort sort = new(), candidate = new();
     RenderTexture2D texture;
     bool hasTexture, keptValid, smooth;
@@ -105,7 +105,6 @@ public sealed class FrameCache : IDisposable
         Rlgl.PopMatrix();
 
         (previous, current) = (current, previous);
-        (lastIndex, thisIndex) = (thisIndex, lastIndex);
     }
 
     /// <summary>Forgets the kept part and frees its texture (the picture goes another way for now).</summary>
@@ -122,14 +121,23 @@ public sealed class FrameCache : IDisposable
     /// <summary>How long each draw has stayed the same: matched with last frame's draw of the same source.</summary>
     void Match(bool filmed)
     {
-        thisIndex.Clear();
         int changed = 0;
         long pixels = 0;
+        // Most frames make the same draws in the same order as the last one: a draw is first looked
+        // for at its own place, and last frame's draws are indexed only when one is not found there.
+        bool indexed = false;
         for (int i = 0; i < current.Count; i++)
         {
             ref var d = ref current[i];
-            var key = (d.Source, d.Sub);
-            if (lastIndex.TryGetValue(key, out int j))
+            int j = -1;
+            if (i < previous.Count && ReferenceEquals(previous[i].Source, d.Source) && previous[i].Sub == d.Sub) j = i;
+            else
+            {
+                if (!indexed) IndexPrevious();
+                indexed = true;
+                if (lastIndex.TryGetValue((d.Source, d.Sub), out int found)) j = found;
+            }
+            if (j >= 0)
             {
                 ref readonly var last = ref previous[j];
                 bool same = DrawItem.SameDraw(d, current, last, previous);
@@ -141,9 +149,16 @@ public sealed class FrameCache : IDisposable
             if (filmed && d.Look == DrawLook.Plain) d.Stable = 0;
             if (d.Stable == 0) changed++;
             pixels += d.Bounds.Area;
-            thisIndex.TryAdd(key, i);
         }
+        // Held on to, the index would keep the sources of a closed scene alive.
+        if (indexed) lastIndex.Clear();
         LastFrame = (current.Count, changed, pixels, 0, 0);
+    }
+
+    void IndexPrevious()
+    {
+        lastIndex.Clear();
+        for (int i = 0; i < previous.Count; i++) lastIndex.TryAdd((previous[i].Source, previous[i].Sub), i);
     }
 
     /// <summary>Whether this frame can be drawn over the kept texture, drawing the texture again first when a better base has held.</summary>

@@ -25,9 +25,28 @@ static class SpriteArt
     {
         if (e.IsPlaceholder) return (Vector2.Zero, Vector2.One);
         var r = s.Region;
-        var c = e.Content;
+        var c = e.Content.Box;
         var min = new Vector2((c.XMin / e.Scale - r.X) / r.Width, (c.YMin / e.Scale - r.Y) / r.Height);
         var max = new Vector2((c.XMax / e.Scale - r.X) / r.Width, (c.YMax / e.Scale - r.Y) / r.Height);
         return (Vector2.Clamp(min, Vector2.Zero, Vector2.One), Vector2.Clamp(max, Vector2.Zero, Vector2.One));
+    }
+
+    /// <summary>
+    /// The corners (0..1 over the sprite's region, y down, clockwise) of the outline of its pixels that
+    /// show (see <see cref="OpaqueOutline"/>); fewer than 3 when none do. A placeholder shows whole.
+    /// </summary>
+    public static int Outline(Sprite s, ArtCache.Entry e, Span<Vector2> into)
+    {
+        if (e.IsPlaceholder)
+        {
+            into[0] = Vector2.Zero; into[1] = Vector2.UnitX; into[2] = Vector2.One; into[3] = Vector2.UnitY;
+            return 4;
+        }
+        var r = s.Region;
+        int n = e.Content.Points(new Rect(r.X * e.Scale, r.Y * e.Scale, r.Width * e.Scale, r.Height * e.Scale), into);
+        var origin = new Vector2(r.X, r.Y);
+        var size = new Vector2(r.Width, r.Height);
+        for (int i = 0; i < n; i++) into[i] = (into[i] / e.Scale - origin) / size;
+        return n;
     }
 }

@@ -10,7 +10,6 @@ public sealed class UiRenderer
 {
     readonly GameWindow window;
     readonly List<Vector2> points = new(), uvs = new();
-    // One object's graphics at a time: each is drawn before the walk goes on to its children.
     readonly List<Graphic> graphics = new();
 
     internal UiRenderer(GameWindow window) => this.window = window;
@@ -27,74 +26,125 @@ public sealed class UiRenderer
     internal void DrawCanvas(Canvas canvas, int w, int h)
     {
         var reference = canvas.ReferenceResolution;
-        var k = new Vector2(w / reference.X, h / reference.Y);
-        Visit(canvas.Owner, k, h);
+        var pass = new Pass(new Vector2(w / reference.X, h / reference.Y), w, h, canvas.WorldToCanvas, canvas.Rect);
+        StartTaken();
+        var root = canvas.Owner;
+        if (!root.ActiveInHierarchy) return;
+        // The root canvas's own element is the canvas's rectangle, and so is what its children stand in.
+        DrawGraphics(root, canvas.Rect, pass);
+        VisitChildren(root.Transform, canvas.Rect, pass);
     }
 
-    void Visit(SceneObject o, Vector2 k, int h)
+    /// <summary>
+    /// What stays the same over one canvas's walk. Each element's rectangle comes down from its
+    /// parent's and its matrix from the canvas's once, instead of every element climbing the
+    /// hierarchy for both: a menu has a hundred or more of them, drawn every frame.
+    /// </summary>
+    readonly record struct Pass(Vector2 K, int W, int H, Matrix4x4 WorldToCanvas, Rect CanvasRect);
+
+    void Visit(SceneObject o, in Rect parentRect, in Pass pass)
     {
         if (!o.ActiveInHierarchy) return;
+        // What the children stand in, as RectTransform.ParentRect finds it.
+        Rect own;
+        // A graphic without an element gets one when asked for it (Graphic.RectTransform), as it always has.
+        if ((o.GetComponent<RectTransform>() ?? o.GetComponent<Graphic>()?.RectTransform) is { } rt)
+        {
+            own = rt.RectIn(parentRect);
+            DrawGraphics(o, own, pass);
+        }
+        else own = o.GetComponent<Canvas>() is { } nested ? nested.Rect : pass.CanvasRect;
+        VisitChildren(o.Transform, own, pass);
+    }
+
+    void VisitChildren(Transform t, in Rect rect, in Pass pass)
+    {
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, rect, pass);
+    }
+
+    // One object's graphics at a time: each is drawn before the walk goes on to its children.
+    void DrawGraphics(SceneObject o, in Rect rect, in Pass pass)
+    {
         graphics.Clear();
         o.GetComponents(graphics);
+        if (graphics.Count == 0) return;
+        var m = o.Transform.WorldMatrix * pass.WorldToCanvas;
         foreach (var g in graphics)
         {
             if (!g.IsVisible || g.DrawColor.A <= 0) continue;
             Painter.From(g);
             try
             {
-                if (g is Image image) DrawImage(image, k, h);
-                else if (g is Label label) DrawLabel(label, k, h);
+                if (g is Label l && string.IsNullOrEmpty(l.Text)) continue;
+                AddTaken(rect, m, pass);
+                if (g is Image image) DrawImage(image, rect, m, pass);
+                else if (g is Label label) DrawLabel(label, rect, m, pass);
             }
             catch (Exception e)
             {
                 window.Runtime.Log.Once(LogLevel.Error, "ui-draw:" + o.Name, $"Drawing '{o.Name}' failed: {e.Message}");
             }
         }
-        var t = o.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i).Owner, k, h);
     }
 
     /// <summary>Share of the picture above which a graphic is a backdrop (a background, a dimmer), not a control or a counter.</summary>
     const float BackdropShare = 0.25f;
 
-    /// <summary>Adds the window rectangles (y down) of every shown UI graphic that is not a backdrop.</summary>
-    internal void CollectTaken(List<Rect> into, Letterbox lb)
+    // The places of this frame's shown graphics, in drawing pixels, gathered as the canvases are drawn.
+    readonly List<Rect> taken = new();
+    int takenFrame = -1;
+
+    void StartTaken()
     {
-        float full = lb.Width * (float)lb.Height;
+        if (takenFrame == window.FrameCount) return;
+        takenFrame = window.FrameCount;
+        taken.Clear();
+    }
+
+    void AddTaken(in Rect rect, in Matrix4x4 m, in Pass pass)
+    {
         Span<Vector2> corners = stackalloc Vector2[4];
-        foreach (var c in Canvas.RootsInDrawOrder(window.Runtime))
+        int n = 0;
+        if (m.M12 == 0 && m.M21 == 0)
         {
-            var k = new Vector2(lb.Width / c.ReferenceResolution.X, lb.Height / c.ReferenceResolution.Y);
-            foreach (var g in c.Owner.GetComponentsInChildren<Graphic>(false))
+            // Not turned, as nearly every element is: two opposite corners make the box.
+            corners[n++] = ToDrawing(new Vector2(rect.XMin * m.M11 + m.M41, rect.YMin * m.M22 + m.M42), pass.K, pass.H);
+            corners[n++] = ToDrawing(new Vector2(rect.XMax * m.M11 + m.M41, rect.YMax * m.M22 + m.M42), pass.K, pass.H);
+        }
+        else
+        {
+            foreach (var p in (ReadOnlySpan<Vector2>)[rect.Min, new Vector2(rect.XMax, rect.YMin), rect.Max, new Vector2(rect.XMin, rect.YMax)])
             {
-                if (!g.IsVisible || g.DrawColor.A <= 0 || g is Label { Text.Length: 0 }) continue;
-                var r = g.RectTransform.Rect;
-                var m = g.RectTransform.CanvasMatrix;
-                int i = 0;
-                foreach (var p in (ReadOnlySpan<Vector2>)[r.Min, new Vector2(r.XMax, r.YMin), r.Max, new Vector2(r.XMin, r.YMax)])
-                {
-                    var t = Vector3.Transform(new Vector3(p, 0), m);
-                    corners[i++] = ToDrawing(new Vector2(t.X, t.Y), k, lb.Height) + new Vector2(lb.X, lb.Y);
-                }
-                var box = Rect.Enclosing(corners);
-                bool onPicture = box.XMax > lb.X && box.XMin < lb.X + lb.Width && box.YMax > lb.Y && box.YMin < lb.Y + lb.Height;
-                if (onPicture && box.Width * box.Height <= full * BackdropShare) into.Add(box);
+                var t = Vector3.Transform(new Vector3(p, 0), m);
+                corners[n++] = ToDrawing(new Vector2(t.X, t.Y), pass.K, pass.H);
             }
         }
+        var box = Rect.Enclosing(corners[..n]);
+        bool onPicture = box.XMax > 0 && box.XMin < pass.W && box.YMax > 0 && box.YMin < pass.H;
+        if (onPicture && box.Width * box.Height <= pass.W * (float)pass.H * BackdropShare) taken.Add(box);
+    }
+
+    /// <summary>Adds the window rectangles (y down) of every UI graphic drawn this frame that is not a backdrop.</summary>
+    internal void CollectTaken(List<Rect> into, Letterbox lb)
+    {
+        if (takenFrame != window.FrameCount) return;
+        foreach (var box in taken) into.Add(new Rect(box.X + lb.X, box.Y + lb.Y, box.Width, box.Height));
     }
 
     static Vector2 ToDrawing(Vector2 canvasPoint, Vector2 k, int h) => new(canvasPoint.X * k.X, h - canvasPoint.Y * k.Y);
 
-    void DrawImage(Image image, Vector2 k, int h)
+    readonly List<(Vector2 Position, Vector2 Uv)> fan = new();
+
+    void DrawImage(Image image, in Rect rect, in Matrix4x4 m, in Pass pass)
     {
-        var fan = image.FillFan();
+        var drawRect = image.DrawRectIn(rect);
+        image.FillFan(drawRect, fan);
         if (fan.Count < 3) return;
-        var m = image.RectTransform.CanvasMatrix;
         var sprite = image.ActiveSprite;
         ArtCache.Entry? e = null;
         if (sprite != null && !SpriteArt.IsPlain(sprite))
         {
-            float unscaled = Unscaled(image, sprite, k), turned = TransformScale(m);
+            float unscaled = Unscaled(drawRect, sprite, pass.K), turned = TransformScale(m);
             e = window.Art.Get(SpriteArt.Request(sprite, ImageScale(unscaled, turned), turned * unscaled));
         }
         points.Clear();
@@ -102,7 +152,7 @@ public sealed class UiRenderer
         foreach (var (pos, uv) in fan)
         {
             var c = Vector3.Transform(new Vector3(pos, 0), m);
-            points.Add(ToDrawing(new Vector2(c.X, c.Y), k, h));
+            points.Add(ToDrawing(new Vector2(c.X, c.Y), pass.K, pass.H));
             // The fan's v runs up from the picture's bottom; texture rows run down.
             uvs.Add(e != null ? SpriteArt.Uv(sprite!, e, new Vector2(uv.X, 1 - uv.Y)) : Vector2.Zero);
         }
@@ -117,26 +167,25 @@ public sealed class UiRenderer
     /// <summary>How much the element's transform scales it (the larger axis).</summary>
     static float TransformScale(in Matrix4x4 m) => MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
 
-    static float Unscaled(Image image, Sprite sprite, Vector2 k)
-    {
-        var r = image.DrawRect;
-        return MathF.Max(r.Width * k.X / Math.Max(1, sprite.Width), r.Height * k.Y / Math.Max(1, sprite.Height));
-    }
+    static float Unscaled(in Rect drawRect, Sprite sprite, Vector2 k) =>
+        MathF.Max(drawRect.Width * k.X / Math.Max(1, sprite.Width), drawRect.Height * k.Y / Math.Max(1, sprite.Height));
 
-    void DrawLabel(Label label, Vector2 k, int h)
+    void DrawLabel(Label label, in Rect rect, in Matrix4x4 m, in Pass pass)
     {
-        if (string.IsNullOrEmpty(label.Text)) return;
-        var rect = label.RectTransform.Rect;
+        var k = pass.K;
         var (ax, ay) = Align(label.Alignment);
         bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
         // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
         var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
         var e = window.Text.Get(request);
-        var m = label.RectTransform.CanvasMatrix;
+        float x0 = rect.XMin, y0 = rect.YMax;
+        var origin = e.Origin;
+        var mm = m;
+        int h = pass.H;
         Vector2 Corner(float tx, float ty)
         {
-            var local = new Vector2(rect.XMin + (tx - e.Origin.X) / k.X, rect.YMax - (ty - e.Origin.Y) / k.Y);
-            var c = Vector3.Transform(new Vector3(local, 0), m);
+            var local = new Vector2(x0 + (tx - origin.X) / k.X, y0 - (ty - origin.Y) / k.Y);
+            var c = Vector3.Transform(new Vector3(local, 0), mm);
             return ToDrawing(new Vector2(c.X, c.Y), k, h);
         }
         float tw = e.Texture.Width, th = e.Texture.Height;
@@ -161,7 +210,7 @@ public sealed class UiRenderer
             var reference = canvas.ReferenceResolution;
             var k = new Vector2(letterbox.Width / reference.X, letterbox.Height / reference.Y);
             var m = image.RectTransform.CanvasMatrix;
-            float unscaled = Unscaled(image, s, k), turned = TransformScale(m);
+            float unscaled = Unscaled(image.DrawRect, s, k), turned = TransformScale(m);
             float scale = ImageScale(unscaled, turned);
             var request = SpriteArt.Request(s, scale, turned * unscaled);
             (image.IsVisible ? requests : later).Add(request);

@@ -21,6 +21,9 @@ public sealed class WorldRenderer : IDisposable
 
     internal WorldRenderer(GameWindow window) => this.window = window;
 
+    /// <summary>False draws every picture over its whole quad, blank margins and all (tests compare the two).</summary>
+    internal bool Trim { get; set; } = true;
+
     /// <summary>Sprites drawn in the last frame (after culling).</summary>
     public int LastSpriteCount { get; private set; }
 
@@ -254,6 +257,7 @@ public sealed class WorldRenderer : IDisposable
             e = window.Art.Get(SpriteArt.Request(s, scale, shown));
         }
         var texture = e?.Texture ?? white;
+        Vector2 At(Vector2 p) => tl + (tr - tl) * p.X + (bl - tl) * p.Y;
         if (r is SpriteRenderer { ClipPolygon: { Count: >= 3 } clip } sr)
         {
             DrawPiece(sr, s, e, texture, clip, vp, area, tint);
@@ -264,11 +268,31 @@ public sealed class WorldRenderer : IDisposable
             Painter.Quad(texture, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
             return true;
         }
+        if (!Trim)
+        {
+            Painter.Quad(texture, tl, tr, br, bl, SpriteArt.Uv(s, e, Vector2.Zero), SpriteArt.Uv(s, e, Vector2.One), tint);
+            return true;
+        }
         // Only the part of the picture that shows: the corners move along the sprite's edges.
-        var (lo, hi) = SpriteArt.Shown(s, e);
-        if (lo.X >= hi.X || lo.Y >= hi.Y) return true;
-        Vector2 At(float u, float v) => tl + (tr - tl) * u + (bl - tl) * v;
-        Painter.Quad(texture, At(lo.X, lo.Y), At(hi.X, lo.Y), At(hi.X, hi.Y), At(lo.X, hi.Y), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint);
+        Span<Vector2> outline = stackalloc Vector2[OpaqueOutline.MaxPoints];
+        int n = SpriteArt.Outline(s, e, outline);
+        if (n < 3) return true;
+        if (n == 4)
+        {
+            // Nothing cut off the corners (or a cut that leaves four): the box, as one quad.
+            var (lo, hi) = SpriteArt.Shown(s, e);
+            Painter.Quad(texture, At(lo), At(new(hi.X, lo.Y)), At(hi), At(new(lo.X, hi.Y)), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint);
+            return true;
+        }
+        piecePoints.Clear();
+        pieceUvs.Clear();
+        foreach (var p in outline[..n])
+        {
+            piecePoints.Add(At(p));
+            pieceUvs.Add(SpriteArt.Uv(s, e, p));
+        }
+        Painter.Fan(texture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(piecePoints),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieceUvs), tint);
         return true;
     }
 

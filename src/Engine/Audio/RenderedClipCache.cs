@@ -6,17 +6,21 @@ namespace SweetTrouble.Engine;
 /// <summary>
 /// Rendered music loops kept in a folder as 16-bit WAV files, in a subfolder for the engine build
 /// that rendered them and named by a hash of the recipe's text: a loop is synthesised once per
-/// machine instead of at every launch, a changed recipe or synthesiser simply misses, and the
-/// first write of a build clears what earlier builds left. A damaged or unwritable cache only
-/// costs a render.
+/// machine instead of at every launch, and a changed recipe or synthesiser simply misses. The
+/// first write of a build clears what older builds left, but keeps the few used last: two builds
+/// played by turns on one machine (an installed release and a newer one) would otherwise render
+/// each other's music away at every launch. A damaged or unwritable cache only costs a render.
 /// </summary>
 public sealed class RenderedClipCache
 {
     // The synthesiser's code is part of what a recipe sounds like.
     static readonly string Build = typeof(RenderedClipCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
+    /// <summary>How many folders of other builds survive a prune, the most recently used first.</summary>
+    public const int KeptOtherBuilds = 3;
+
     readonly Log? log;
-    int pruned;
+    int pruned, touched;
 
     public RenderedClipCache(string folder, Log? log = null)
     {
@@ -41,6 +45,8 @@ public sealed class RenderedClipCache
         {
             if (!File.Exists(path)) return null;
             var clip = WavReader.Read(File.ReadAllBytes(path), name, path);
+            // A build that only reads still counts as used, or the next prune would take its folder.
+            if (Interlocked.Exchange(ref touched, 1) == 0) Directory.SetLastWriteTimeUtc(Path.GetDirectoryName(path)!, DateTime.UtcNow);
             return new AudioClip(name, clip.Pcm, clip.Channels, clip.SampleRate, origin);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or AudioFormatException or ArgumentException)
@@ -73,10 +79,16 @@ public sealed class RenderedClipCache
     void PruneOtherBuilds()
     {
         if (!Directory.Exists(Folder)) return;
-        foreach (var dir in Directory.GetDirectories(Folder))
+        var others = Directory.GetDirectories(Folder)
+            .Where(dir =>
+            {
+                var name = Path.GetFileName(dir);
+                return name != Build && name.Length == Build.Length && name.All(char.IsAsciiHexDigitLower);
+            })
+            .OrderByDescending(Directory.GetLastWriteTimeUtc)
+            .Skip(KeptOtherBuilds);
+        foreach (var dir in others)
         {
-            var name = Path.GetFileName(dir);
-            if (name == Build || name.Length != Build.Length || !name.All(char.IsAsciiHexDigitLower)) continue;
             try { Directory.Delete(dir, true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

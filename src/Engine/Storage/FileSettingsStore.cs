@@ -146,13 +146,11 @@ public sealed class FileSettingsStore : MemorySettingsStore
     {
         if (leftUnread) return;
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var json = data.ToJson();
-        using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs))
+        var bytes = data.ToUtf8Json();
+        using (var file = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            w.Write(json);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            RandomAccess.Write(file, bytes, 0);
+            RandomAccess.FlushToDisk(file);
         }
         if (File.Exists(FilePath) && TryRead(FilePath, out _)) File.Replace(TempPath, FilePath, BackupPath);
         else File.Move(TempPath, FilePath, overwrite: true);

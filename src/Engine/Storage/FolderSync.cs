@@ -19,6 +19,22 @@ internal static class FolderSync
 
     const int ReadOnly = 0; // O_RDONLY: enough to flush a folder, and the same number on every Unix
 
+    /// <summary>
+    /// Calls each native function once with arguments that fail at once (an empty path, no handle),
+    /// so their call stubs are made on a worker thread rather than during the first save of play.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            Open("", ReadOnly);
+            Fsync(-1);
+            Close(-1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     /// <summary>Flushes <paramref name="folder"/>'s entries to disk; false when that could not be done.</summary>
     public static bool Flush(string folder)
     {

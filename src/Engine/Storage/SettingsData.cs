@@ -12,6 +12,9 @@ public sealed class SettingsData
 
     public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.SettingsData);
 
+    /// <summary>The file's bytes, written without a text encoder in between.</summary>
+    public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(this, SettingsJson.Default.SettingsData);
+
     /// <summary>Parses a settings file; throws on anything that is not a whole, well-formed file.</summary>
     public static SettingsData FromJson(string json)
     {
@@ -22,9 +25,18 @@ public sealed class SettingsData
 
     /// <summary>
     /// Runs both directions once on a worker thread, so the first save in play finds the code
-    /// compiled instead of paying for it in the middle of a frame.
+    /// compiled instead of paying for it in the middle of a frame. One value of each kind, because
+    /// an empty dictionary never reaches the code that writes numbers and strings.
     /// </summary>
-    public static Task WarmUp() => Task.Run(() => FromJson(new SettingsData().ToJson()));
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        var sample = new SettingsData();
+        sample.Ints["warm"] = 1;
+        sample.Floats["warm"] = 0.5f;
+        sample.Strings["warm"] = "warm";
+        FromJson(System.Text.Encoding.UTF8.GetString(sample.ToUtf8Json()));
+        FolderSync.WarmUp();
+    });
 }
 
 // Written at build time: the reflection-based serialiser spent a quarter of a second on the first

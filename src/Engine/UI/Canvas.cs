@@ -69,7 +69,7 @@ public sealed class Canvas : Component
     }
 
     /// <summary>Local space of the canvas object to canvas pixels.</summary>
-    internal Matrix4x4 WorldToCanvas
+    public Matrix4x4 WorldToCanvas
     {
         get
         {

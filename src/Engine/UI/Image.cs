@@ -62,22 +62,21 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The rectangle the picture covers, in the element's local pixels (narrower than the element with preserve aspect).</summary>
-    public Rect DrawRect
+    public Rect DrawRect => DrawRectIn(RectTransform.Rect);
+
+    /// <summary><see cref="DrawRect"/> for the element's rectangle <paramref name="r"/> (see <see cref="RectTransform.RectIn"/>).</summary>
+    public Rect DrawRectIn(Rect r)
     {
-        get
+        var s = ActiveSprite;
+        if (!preserveAspect || s == null || s.Width <= 0 || s.Height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        float aspect = s.Width / s.Height;
+        if (r.Width / r.Height > aspect)
         {
-            var r = RectTransform.Rect;
-            var s = ActiveSprite;
-            if (!preserveAspect || s == null || s.Width <= 0 || s.Height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
-            float aspect = s.Width / s.Height;
-            if (r.Width / r.Height > aspect)
-            {
-                float w = r.Height * aspect;
-                return new Rect(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
-            }
-            float h = r.Width / aspect;
-            return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+            float w = r.Height * aspect;
+            return new Rect(r.X + (r.Width - w) / 2, r.Y, w, r.Height);
         }
+        float h = r.Width / aspect;
+        return new Rect(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
     }
 
     /// <summary>
@@ -85,6 +84,14 @@ public sealed class Image : Graphic
     /// from the picture's lower-left): triangles (0, i, i + 1). Empty when nothing shows.
     /// </summary>
     // Scene files set the fields directly, so they are clamped here too.
-    public List<(Vector2 Position, Vector2 Uv)> FillFan() =>
-        ImageFill.Fan(DrawRect, type == ImageType.Filled ? fillMethod : null, fillOrigin & 3, Math.Clamp(fillAmount, 0f, 1f), fillClockwise);
+    public List<(Vector2 Position, Vector2 Uv)> FillFan()
+    {
+        var fan = new List<(Vector2, Vector2)>();
+        FillFan(DrawRect, fan);
+        return fan;
+    }
+
+    /// <summary><see cref="FillFan()"/> over the picture's rectangle <paramref name="drawRect"/>, into a list the caller keeps (it is cleared first).</summary>
+    public void FillFan(Rect drawRect, List<(Vector2 Position, Vector2 Uv)> into) =>
+        ImageFill.Fan(drawRect, type == ImageType.Filled ? fillMethod : null, fillOrigin & 3, Math.Clamp(fillAmount, 0f, 1f), fillClockwise, into);
 }

@@ -5,14 +5,18 @@ namespace SweetTrouble.Engine;
 /// <summary>The geometry of a filled image: the part of its rectangle that shows, as a triangle fan.</summary>
 internal static class ImageFill
 {
-    public static List<(Vector2 Position, Vector2 Uv)> Fan(Rect r, FillMethod? method, int origin, float amount, bool clockwise)
+    // Every shown image asks for its fan each frame: the unit-square points are worked out in a list kept per thread.
+    [ThreadStatic] static List<Vector2>? scratch;
+
+    public static void Fan(Rect r, FillMethod? method, int origin, float amount, bool clockwise, List<(Vector2 Position, Vector2 Uv)> fan)
     {
-        var fan = new List<(Vector2, Vector2)>();
-        var normalized = new List<Vector2>();
+        fan.Clear();
+        var normalized = scratch ??= new List<Vector2>();
+        normalized.Clear();
         if (method == null || amount >= 1f && method is FillMethod.Horizontal or FillMethod.Vertical)
             Quad(normalized, 0, 0, 1, 1);
         else if (amount <= 0f)
-            return fan;
+            return;
         else if (method == FillMethod.Horizontal)
         {
             if ((origin & 1) == 0) Quad(normalized, 0, 0, amount, 1);
@@ -26,7 +30,6 @@ internal static class ImageFill
         else Radial(normalized, method.Value, origin & 3, amount, clockwise);
 
         foreach (var n in normalized) fan.Add((r.PointAt(n), n));
-        return fan;
     }
 
     static void Quad(List<Vector2> pts, float x0, float y0, float x1, float y1)

@@ -64,7 +64,7 @@ public sealed class RectTransform : Component
         get
         {
             if (OwnCanvas is { } c) return c.ReferenceResolution;
-            return ParentRect.Size * (anchorMax - anchorMin) + sizeDelta;
+            return SizeIn(ParentRect);
         }
     }
 
@@ -72,15 +72,20 @@ public sealed class RectTransform : Component
     public float Height => Size.Y;
 
     /// <summary>The element's rectangle around its own pivot, in its local pixels.</summary>
-    public Rect Rect
+    public Rect Rect => OwnCanvas is { } c ? c.Rect : RectIn(ParentRect);
+
+    /// <summary>
+    /// <see cref="Rect"/> of an element that is not a root canvas, given its parent's rectangle: a
+    /// walk down the hierarchy hands each level's rectangle to the next instead of every element
+    /// climbing to the canvas again.
+    /// </summary>
+    public Rect RectIn(in Rect parentRect)
     {
-        get
-        {
-            if (OwnCanvas is { } c) return c.Rect;
-            var s = Size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
-        }
+        var s = SizeIn(parentRect);
+        return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
     }
+
+    Vector2 SizeIn(in Rect parentRect) => parentRect.Size * (anchorMax - anchorMin) + sizeDelta;
 
     /// <summary>Sets the size on one axis, keeping the anchors (for stretched axes the difference goes into sizeDelta).</summary>
     public void SetSize(RectAxis axis, float size)

@@ -222,12 +222,18 @@ public class RenderedClipCacheTests
         using var assets = new TempAssets();
         assets.Write("sound/loop.music", Loop);
         var folder = Path.Combine(assets.Root, "cache");
-        var earlierBuild = Path.Combine(folder, new string('a', 32));
-        Directory.CreateDirectory(earlierBuild);
-        File.WriteAllBytes(Path.Combine(earlierBuild, "old.wav"), new byte[44]);
+        // Earlier builds' folders, the first used longest ago: only the ones used last survive.
+        var earlierBuilds = Enumerable.Range(0, RenderedClipCache.KeptOtherBuilds + 2)
+            .Select(i => Path.Combine(folder, new string((char)('a' + i), 32))).ToArray();
+        for (int i = 0; i < earlierBuilds.Length; i++)
+        {
+            Directory.CreateDirectory(earlierBuilds[i]);
+            File.WriteAllBytes(Path.Combine(earlierBuilds[i], "old.wav"), new byte[44]);
+            Directory.SetLastWriteTimeUtc(earlierBuilds[i], DateTime.UtcNow.AddDays(i - earlierBuilds.Length));
+        }
         var first = new AudioClips(assets.Catalog, new Log { Console = null }) { Rendered = new RenderedClipCache(folder) }.Load("loop");
-        var kept = Assert.Single(Directory.GetFiles(folder, "*", SearchOption.AllDirectories));
-        Assert.False(Directory.Exists(earlierBuild));
+        Assert.Equal(earlierBuilds.Skip(2), earlierBuilds.Where(Directory.Exists));
+        var kept = Assert.Single(Directory.GetFiles(folder, "*.wav", SearchOption.AllDirectories), f => !f.EndsWith("old.wav"));
 
         // The next run must take the kept file, not render again: make it recognisably different.
         var marked = first.ToFloats();

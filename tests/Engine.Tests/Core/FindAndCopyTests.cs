@@ -33,6 +33,29 @@ public class FindAndCopyTests
     }
 
     [Fact]
+    public void FindAllSkipsWhatIsUnderAnInactiveObjectUntilItIsActiveAgainAndKeepsHierarchyOrder()
+    {
+        var rt = new Runtime();
+        var panel = new SceneObject("panel", rt);
+        var button = new SceneObject("button", rt);
+        button.Transform.SetParent(panel.Transform);
+        var label = new SceneObject("label", rt);
+        label.Transform.SetParent(button.Transform);
+        var after = new SceneObject("after", rt);
+        foreach (var o in new[] { panel, button, label, after }) o.AddComponent<Holder>();
+        string Names(bool inactive) => string.Join(",", rt.FindAll<Holder>(inactive).Select(h => h.Owner.Name));
+
+        panel.SetActive(false);
+        Assert.Equal("after", Names(false));
+        Assert.Equal("panel,button,label,after", Names(true));
+        panel.SetActive(true);
+        button.SetActive(false);
+        Assert.Equal("panel,after", Names(false));
+        button.SetActive(true);
+        Assert.Equal("panel,button,label,after", Names(false));
+    }
+
+    [Fact]
     public void TransformFindAlsoFindsInactiveChildren()
     {
         var rt = Room();
