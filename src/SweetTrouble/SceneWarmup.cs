@@ -32,8 +32,22 @@ public static class SceneWarmup
         {
             if (started.TryGetValue(assetsDir, out var running)) return running;
             var list = scenes.ToArray();
-            return started[assetsDir] = Task.Run(() => Warm(assetsDir, list));
+            return started[assetsDir] = hold is { } gate
+                ? gate.ContinueWith(_ => Warm(assetsDir, list), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+                : Task.Run(() => Warm(assetsDir, list));
         }
+    }
+
+    static Task? hold;
+
+    /// <summary>
+    /// Warm-ups started from now on wait for <paramref name="gate"/>. A window's first frame needs
+    /// none of them (its own scene is read while the window opens), and a warm-up running beside
+    /// the window opening and that first frame only takes the processor from them.
+    /// </summary>
+    public static void HoldUntil(Task gate)
+    {
+        lock (started) hold = gate;
     }
 
     /// <summary>

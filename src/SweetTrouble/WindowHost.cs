@@ -18,8 +18,20 @@ public static class WindowHost
 
     public static int Run(Options options) => Run(options, Console.Error, null);
 
+    static readonly TaskCompletionSource firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Done once a window of this process has shown its first frame, or has given up before one.</summary>
+    public static Task FirstFrameShown => firstFrame.Task;
+
     /// <summary>Runs the window; <paramref name="setup"/> runs after the game is composed (tests register fixture scenes there).</summary>
     public static int Run(Options options, TextWriter errors, Action<Runtime>? setup)
+    {
+        // Whatever ends the run, warm-ups held for its first frame go on.
+        try { return Play(options, errors, setup); }
+        finally { firstFrame.TrySetResult(); }
+    }
+
+    static int Play(Options options, TextWriter errors, Action<Runtime>? setup)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -27,13 +39,16 @@ public static class WindowHost
             return 2;
         }
         if (options.Bench) return WindowBench.RunInWindow(options, Console.Out, errors);
-        _ = Warmup.Start(options.Font);
         var first = options.Scene ?? Bootstrap.SplashScene;
-        // The game is composed and its first scene file read while the window opens.
+        var artDir = Bootstrap.ArtCacheDir();
+        _ = Warmup.Start(options.Font, svg: !RasterDiskCache.HasOpeningList(artDir, first));
+        // The game is composed while the window opens, and its first scene file read while the
+        // window is made ready for it.
+        Task preparing = Task.CompletedTask;
         var composing = Task.Run(() =>
         {
             var c = Bootstrap.ComposeOrReport(options, errors);
-            c?.Runtime.Scenes.Source?.TryPrepare(first, out _, out _);
+            if (c?.Runtime.Scenes.Source is { } source) preparing = Task.Run(() => source.TryPrepare(first, out _, out _));
             return c;
         });
         bool measured = options.Screenshot != null || options.Frames != null || options.Script != null;
@@ -44,7 +59,8 @@ public static class WindowHost
             FixedTimeStep = measured,
             ScriptedInput = options.Script != null,
             Paced = options.Script == null,
-            ArtCacheDir = Bootstrap.ArtCacheDir(),
+            ArtCacheDir = artDir,
+            OpeningScene = first,
         };
         GameWindow.Open(windowOptions);
         if (composing.GetAwaiter().GetResult() is not { Runtime: var runtime, Seed: var seed })
@@ -53,6 +69,8 @@ public static class WindowHost
             return 2;
         }
         runtime.MakeCurrent();
+        // A setup may change the scene files that are being read.
+        if (setup != null) preparing.GetAwaiter().GetResult();
         setup?.Invoke(runtime);
         // A player's window opens where it was left (moved there once the settings are read);
         // measured runs keep the plain 1280 × 720 so their pictures and figures compare from run to run.
@@ -77,6 +95,7 @@ public static class WindowHost
         Recording? recording = null;
         try
         {
+            preparing.GetAwaiter().GetResult();
             if (!runtime.Scenes.LoadNow(first))
             {
                 // The window stays to show what went wrong; the exit code still tells a script it was a setup fault.
@@ -112,6 +131,7 @@ public static class WindowHost
                 window.RunFrame();
                 if (window.FrameCount == 1 && window.Stats.FirstFrameMs is { } ms)
                     runtime.Log.Info($"First frame drawn {ms:0} ms after the process started");
+                if (window.FrameCount >= 1) firstFrame.TrySetResult();
                 if (shotDone) break;
                 if (options.Frames is { } n && window.FrameCount >= n && options.Screenshot == null) break;
             }

@@ -120,6 +120,83 @@ public class EffectTests
     }
 
     [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_look_over_the_kept_picture_of_a_camera_matches_the_camera_drawn_again_under_it(bool moving)
+    {
+        // The same frames with the camera's pictures drawn again under the looks every frame; a
+        // sprite sliding along must show where it is now, not where the kept picture had it.
+        static (SKBitmap Shot, int Redraws) Run(bool moving, bool keep)
+        {
+            using var f = new Fixture();
+            f.Runtime.Scenes.LoadNow("fixture");
+            var slider = Fixture.Sprite(f.Runtime, "red", new System.Numerics.Vector3(-6, -2, 0), order: 3);
+            return WindowRun.With(f.Runtime, w =>
+            {
+                w.World.KeepEffectSource = keep;
+                Add(Camera.Main(f.Runtime)!, "wave");
+                int from = w.World.EffectSourceRedraws;
+                SKBitmap? shot = null;
+                for (int i = 0; i < 30; i++)
+                {
+                    if (moving) slider.Transform.Position += new System.Numerics.Vector3(0.2f, 0, 0);
+                    if (i == 29) w.CaptureNextFrame((SKBitmap b) => shot = b);
+                    w.RunFrame();
+                }
+                return (shot!, w.World.EffectSourceRedraws - from);
+            });
+        }
+        var (kept, redraws) = Run(moving, true);
+        var (drawn, _) = Run(moving, false);
+        using (kept) using (drawn)
+        {
+            Pixels.Save(kept, "effect-kept-source-" + (moving ? "moving" : "still"));
+            if (moving) Assert.Equal(30, redraws);
+            else Assert.True(redraws <= 3, $"a still camera was drawn {redraws} times in 30 frames");
+            var (count, max) = Pixels.Differ(kept, drawn, 2);
+            Assert.True(count == 0, $"{count} pixels differ, by up to {max}");
+        }
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dream_over_a_still_picture_reads_its_rows_blur_kept_and_looks_as_drawn_in_full(bool fading)
+    {
+        // Fading, the blur changes every frame: a sum kept from an earlier frame would show the old blur.
+        static (SKBitmap Shot, bool Rows) Run(bool fading, bool keep)
+        {
+            using var f = new Fixture();
+            f.Runtime.Scenes.LoadNow("fixture");
+            return WindowRun.With(f.Runtime, w =>
+            {
+                w.World.KeepEffectSource = keep;
+                Add(Camera.Main(f.Runtime)!, "wave");
+                var dream = (DreamEffect)Add(Camera.Main(f.Runtime)!, "dream");
+                SKBitmap? shot = null;
+                for (int i = 0; i < 30; i++)
+                {
+                    if (fading) dream.Distortion = 1 - i / 40f;
+                    if (i == 29) w.CaptureNextFrame((SKBitmap b) => shot = b);
+                    w.RunFrame();
+                }
+                return (shot!, w.World.LastReadKeptRows);
+            });
+        }
+        var (kept, rows) = Run(fading, true);
+        var (full, _) = Run(fading, false);
+        using (kept) using (full)
+        {
+            Pixels.Save(kept, "effect-dream-rows-" + (fading ? "fading" : "still"));
+            Assert.Equal(!fading, rows);
+            // Summed at whole pixels and then read between them, the rows' blur is a hair softer at hard edges.
+            var (count, max) = Pixels.Differ(kept, full, 2);
+            Assert.True(max <= 16 && count < kept.Width * kept.Height / 100, $"{count} pixels differ, by up to {max}");
+            if (fading) Assert.Equal(0, count);
+        }
+    }
+
+    [WindowTheory]
     [InlineData("oldFilm steady")]
     [InlineData("oldFilm")]
     public void The_film_over_the_kept_picture_matches_the_film_drawn_with_every_picture(string kind)

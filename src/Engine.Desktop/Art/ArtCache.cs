@@ -67,6 +67,9 @@ public sealed class ArtCache : IDisposable
     internal IEnumerable<Entry> EntriesOf(string assetPath) =>
         entries.Where(kv => kv.Key.key == assetPath).Select(kv => kv.Value);
 
+    /// <summary>The names in <see cref="Disk"/> of the pictures the last <see cref="Preload"/> made (kept or not), so a start can read them ahead.</summary>
+    public IReadOnlyList<string> LastPreloadDiskKeys { get; private set; } = [];
+
     /// <summary>Milliseconds spent rasterising and uploading in the last <see cref="Preload"/>.</summary>
     public double LastPreloadMs { get; private set; }
 
@@ -125,29 +128,35 @@ public sealed class ArtCache : IDisposable
         get
         {
             background.RemoveAll(t => t.IsCompleted);
-            return background.Count > 0 || !ready.IsEmpty;
+            return background.Count > 0 || !ready.IsEmpty || waiting.Count > 0;
         }
     }
 
     /// <summary>
     /// Rasterises pictures on worker threads without waiting (the hidden poses of a scene); they
-    /// reach the cache as they finish, through <see cref="TakeReady"/>. A scene change drops the
-    /// ones still on their way.
+    /// reach the cache as they finish, through <see cref="TakeReady"/>. They start once the frame
+    /// being made is out (<see cref="EndFrame"/>), so they never take the processor from a scene's
+    /// first frame. A scene change drops the ones still on their way.
     /// </summary>
     public void PreloadLater(IEnumerable<Request> requests)
     {
         var todo = Missing(requests);
         if (todo.Length == 0) return;
         int gen = generation;
-        // Half the cores, so the frames drawn meanwhile keep their pace.
-        var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
-        background.Add(Task.Run(() => Parallel.For(0, todo.Length, opts, i =>
+        waiting.Add(() =>
         {
-            if (gen != Volatile.Read(ref generation)) return;
-            using var b = Rasterize(todo[i], out float s, out bool p);
-            ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Outline(b)));
-        })));
+            // Half the cores, so the frames drawn meanwhile keep their pace.
+            var opts = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+            background.Add(Task.Run(() => Parallel.For(0, todo.Length, opts, i =>
+            {
+                if (gen != Volatile.Read(ref generation)) return;
+                using var b = Rasterize(todo[i], out float s, out bool p);
+                ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Outline(b)));
+            })));
+        });
     }
+
+    readonly List<Action> waiting = new();
 
     /// <summary>
     /// The first scene change with pictures groups, sorts and packs them with code compiled only
@@ -197,11 +206,13 @@ public sealed class ArtCache : IDisposable
         var todo = Missing(requests);
         if (todo.Length == 0) return;
         var made = new (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[todo.Length];
+        var keys = new string?[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
-            using var b = Rasterize(todo[i], out float s, out bool p);
+            using var b = Rasterize(todo[i], out float s, out bool p, out keys[i]);
             made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Outline(b));
         });
+        LastPreloadDiskKeys = keys.OfType<string>().ToArray();
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
             ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
@@ -269,7 +280,12 @@ public sealed class ArtCache : IDisposable
 
     public int Frame => frame;
 
-    public void EndFrame() => frame++;
+    public void EndFrame()
+    {
+        frame++;
+        foreach (var start in waiting) start();
+        waiting.Clear();
+    }
 
     /// <summary>Starts a new use-count period for a new scene; returns the mark to hand to <see cref="FreeUnused"/> after its first frame.</summary>
     public int BeginScene()
@@ -293,11 +309,14 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder) => Rasterize(r, out scale, out placeholder, out _);
+
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder, out string? diskKey)
     {
         int bucket = Bucket(r.Scale);
         scale = BucketScale(bucket);
-        string? source = null, diskKey = null;
+        string? source = null;
+        diskKey = null;
         if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
         {
             diskKey = RasterDiskCache.Key(source, bucket);
@@ -361,6 +380,7 @@ public sealed class ArtCache : IDisposable
     {
         // Workers still drawing pictures must be done before the pictures they read go.
         Interlocked.Increment(ref generation);
+        waiting.Clear();
         try { Task.WaitAll(background.ToArray(), TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
         while (ready.TryDequeue(out var r)) r.Pixels.Dispose();

@@ -55,8 +55,21 @@ public sealed unsafe class RasterDiskCache
 
     string PathOf(string key) => Path.Combine(folder, key + Extension);
 
+    /// <summary>Rasters being read on worker threads before they are asked for (see <see cref="RasterReadAhead"/>).</summary>
+    public RasterReadAhead? ReadAhead { get; set; }
+
     /// <summary>The stored raster for <paramref name="key"/> and the scale it was drawn at; null when there is none or it is damaged.</summary>
     public SKBitmap? TryRead(string key, out float scale)
+    {
+        if (ReadAhead?.Take(key, out scale) is { } early) return early;
+        return Read(key, out scale, reportDamage: true);
+    }
+
+    /// <summary>
+    /// Reads a stored raster. Without <paramref name="reportDamage"/> a damaged file is left alone
+    /// and gives null, so the reader that does report it (and deletes it) meets it again.
+    /// </summary>
+    internal SKBitmap? Read(string key, out float scale, bool reportDamage)
     {
         scale = 0;
         var path = PathOf(key);
@@ -65,14 +78,14 @@ public sealed unsafe class RasterDiskCache
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (file.Length < HeaderBytes) return Damaged(path, "too short");
+            if (file.Length < HeaderBytes) return Damaged(path, "too short", reportDamage);
             file.ReadExactly(header);
             int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
             scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
             if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != RasterVersion
                 || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0)
                 || Convert.ToHexStringLower(header.Slice(24, 32)) != key)
-                return Damaged(path, "not a raster of this name");
+                return Damaged(path, "not a raster of this name", reportDamage);
             bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (bitmap.RowBytes != w * 4) { bitmap.Dispose(); return null; }
             var pixels = new Span<byte>((void*)bitmap.GetPixels(), w * h * 4);
@@ -91,7 +104,7 @@ public sealed unsafe class RasterDiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             bitmap?.Dispose();
-            return Damaged(path, e.Message);
+            return Damaged(path, e.Message, reportDamage);
         }
         // The file's time marks its last use, so trimming keeps what is still played.
         try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
@@ -99,8 +112,9 @@ public sealed unsafe class RasterDiskCache
         return bitmap;
     }
 
-    SKBitmap? Damaged(string path, string why)
+    SKBitmap? Damaged(string path, string why, bool report = true)
     {
+        if (!report) return null;
         log.Once(LogLevel.Info, "art-cache-damaged:" + path, $"Cached picture {Path.GetFileName(path)} not used ({why}); drawing it again");
         TryDelete(path);
         return null;
@@ -142,6 +156,57 @@ public sealed unsafe class RasterDiskCache
         try { Added(new FileInfo(path).Length); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
+
+    /// <summary>
+    /// Keeps the names of the rasters a scene opened with, so the next start into it can read them
+    /// while its window opens. The file is named after the scene's name spelt in hex digits, so no
+    /// name can point it out of the folder; a fault costs only that head start.
+    /// </summary>
+    public void WriteOpeningList(string scene, IEnumerable<string> keys)
+    {
+        if (ListPath(folder, scene) is not { } path) return;
+        var temp = path + $".{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllLines(temp, keys.Where(IsKey).Distinct().Take(MaxListed));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+        }
+    }
+
+    /// <summary>The rasters <paramref name="scene"/> opened with last time, as <see cref="WriteOpeningList"/> kept them; empty when unknown.</summary>
+    public static List<string> ReadOpeningList(string folder, string scene)
+    {
+        try
+        {
+            if (ListPath(folder, scene) is not { } path || !File.Exists(path)) return new();
+            return File.ReadLines(path).Where(IsKey).Take(MaxListed).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(); }
+    }
+
+    /// <summary>Whether <paramref name="scene"/> opened before with pictures kept in <paramref name="folder"/> (see <see cref="WriteOpeningList"/>).</summary>
+    public static bool HasOpeningList(string folder, string scene)
+    {
+        try { return ListPath(folder, scene) is { } path && File.Exists(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    const int MaxListed = 256;
+    const string ListExtension = ".list";
+
+    // Hex, not a hash: a start asks for it before anything else has loaded the hashing library.
+    static string? ListPath(string folder, string scene)
+    {
+        var name = Convert.ToHexStringLower(Encoding.UTF8.GetBytes(scene));
+        return name.Length is > 0 and <= 160 ? Path.Combine(folder, "opening-" + name + ListExtension) : null;
+    }
+
+    static bool IsKey(string line) => line.Length == 64 && line.All(char.IsAsciiHexDigitLower);
 
     void Added(long bytes)
     {

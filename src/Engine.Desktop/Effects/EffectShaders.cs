@@ -24,12 +24,23 @@ public static class EffectShaders
         // A wave before this look, drawn in the same pass: each read of the picture is bent the way
         // the wave's own pass would have bent it. warp = (intensity, waves over the height, cycles per second).
         uniform vec4 warp;
+        float bend(float y) { return sin((y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x; }
         vec3 pic(vec2 uv) {
-            uv.x += sin((uv.y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x;
+            uv.x += bend(uv.y);
             return texture(texture0, clamp(uv, 0.0, 1.0)).rgb;
         }
+        // How far the wave moves a row, and the rows dy above and below it: sines are dear on a
+        // software renderer, so those two come from this row's sine and cosine by angle addition.
+        vec3 bends(float y, float dy) {
+            float a = (y * warp.y + time * warp.z) * 6.2831853, d = dy * warp.y * 6.2831853;
+            float sa = sin(a), ca = cos(a), sd = sin(d), cd = cos(d);
+            return vec3(sa, sa * cd + ca * sd, sa * cd - ca * sd) * 0.03 * warp.x;
+        }
+        vec3 picBent(vec2 uv, float b) { return texture(texture0, clamp(vec2(uv.x + b, uv.y), 0.0, 1.0)).rgb; }
         #else
         vec3 pic(vec2 uv) { return texture(texture0, uv).rgb; }
+        vec3 bends(float y, float dy) { return vec3(0.0); }
+        vec3 picBent(vec2 uv, float b) { return texture(texture0, uv).rgb; }
         #endif
 
         """;
@@ -163,25 +174,46 @@ public static class EffectShaders
         void main() { finalColor = vec4(pic(fragTexCoord), 1.0); }
         """;
 
-    // A soft, wobbling, brightened picture with a violet cast, as if remembered.
+    // A soft, wobbling, brightened picture with a violet cast, as if remembered. Its blur is five
+    // taps: one and the two beside it on the same row, which any wave moves alike, and the rows
+    // above and below. Over a still picture the row's three are summed once into a texture of
+    // their own (ROWS), and each frame reads that sum in one tap (ROWS_KEPT, from `rows`).
     const string Dream = """
         // p0.x = distortion
+        #ifdef ROWS
+        void main() {
+            vec2 s = vec2(6.0 / resolution.x * clamp(p0.x, 0.0, 2.0), 0.0);
+            vec2 uv = fragTexCoord;
+            vec3 c = texture(texture0, uv).rgb * 0.4 + texture(texture0, uv + s).rgb * 0.15 + texture(texture0, uv - s).rgb * 0.15;
+            finalColor = vec4(c, 1.0);
+        }
+        #else
+        #ifdef ROWS_KEPT
+        uniform sampler2D rows;
+        #endif
         void main() {
             float amount = clamp(p0.x, 0.0, 2.0);
             vec2 uv = fragTexCoord;
             float edge = smoothstep(0.1, 0.75, length(uv - 0.5));
             uv += vec2(sin(uv.y * 9.0 + time * 1.9), cos(uv.x * 8.0 + time * 1.6)) * 0.018 * amount * (0.4 + edge);
             vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
-            vec3 c = pic(uv) * 0.4;
-            c += pic(uv + vec2(s.x, 0.0)) * 0.15;
-            c += pic(uv - vec2(s.x, 0.0)) * 0.15;
-            c += pic(uv + vec2(0.0, s.y)) * 0.15;
-            c += pic(uv - vec2(0.0, s.y)) * 0.15;
+            // Read through a wave, each tap moves as its own row does.
+            vec3 b = bends(uv.y, s.y);
+        #ifdef ROWS_KEPT
+            vec3 c = texture(rows, clamp(vec2(uv.x + b.x, uv.y), 0.0, 1.0)).rgb;
+        #else
+            vec3 c = picBent(uv, b.x) * 0.4;
+            c += picBent(uv + vec2(s.x, 0.0), b.x) * 0.15;
+            c += picBent(uv - vec2(s.x, 0.0), b.x) * 0.15;
+        #endif
+            c += picBent(uv + vec2(0.0, s.y), b.y) * 0.15;
+            c += picBent(uv - vec2(0.0, s.y), b.z) * 0.15;
             vec3 tinted = c * vec3(1.02, 0.94, 1.12) + vec3(0.08, 0.05, 0.12);
             float v = smoothstep(0.9, 0.3, length(uv - 0.5));
             c = mix(c, mix(vec3(0.95, 0.9, 1.0), tinted, v), clamp(amount, 0.0, 1.0));
             finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
         }
+        #endif
         """;
 
     // Flames creep in from the edges, reaching further up from the bottom, as the fade goes from

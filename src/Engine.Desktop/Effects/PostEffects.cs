@@ -24,11 +24,15 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2, Warp, Origin;
+        public int Time, Resolution, P0, P1, P2, Warp, Origin, Rows;
     }
 
-    /// <summary>How a look's shader is built: a pass over the picture, the same read through a wave, drawn with the pictures, or over a kept picture.</summary>
-    enum Variant { Pass, Warped, Drawn, Kept }
+    /// <summary>
+    /// How a look's shader is built: a pass over the picture, the same read through a wave, drawn with
+    /// the pictures, over a kept picture, its rows' blur summed once, or a pass reading that sum
+    /// (through a wave or not).
+    /// </summary>
+    enum Variant { Pass, Warped, Drawn, Kept, Rows, OverRows, OverRowsWarped }
 
     readonly Dictionary<(ImageEffectKind, Variant), Program> programs = new();
     readonly Log log;
@@ -45,6 +49,9 @@ public sealed class PostEffects : IDisposable
         Get(ImageEffectKind.Dream, Variant.Warped);
         Get(ImageEffectKind.OldFilm, Variant.Drawn);
         Get(ImageEffectKind.OldFilm, Variant.Kept);
+        Get(ImageEffectKind.Dream, Variant.Rows);
+        Get(ImageEffectKind.Dream, Variant.OverRows);
+        Get(ImageEffectKind.Dream, Variant.OverRowsWarped);
     }
 
     /// <summary>Whether the look can be drawn as a pass, read through a wave's bend or not.</summary>
@@ -52,6 +59,21 @@ public sealed class PostEffects : IDisposable
 
     /// <summary>Whether the look can be drawn with the pictures themselves, with no pass.</summary>
     public bool CanDrawWithPictures(ImageEffectKind kind) => kind == ImageEffectKind.OldFilm && Get(kind, Variant.Drawn).Valid;
+
+    /// <summary>
+    /// Whether the look's blur along each row can be summed once for a still picture
+    /// (<see cref="DrawRows"/>) and then read in one tap a frame (<see cref="DrawOverRows"/>).
+    /// </summary>
+    public bool CanKeepRows(ImageEffectKind kind, bool warped) =>
+        kind == ImageEffectKind.Dream && Get(kind, Variant.Rows).Valid && Get(kind, warped ? Variant.OverRowsWarped : Variant.OverRows).Valid;
+
+    /// <summary>Draws the sum of the look's blur along each row of <paramref name="source"/> into the current target.</summary>
+    public void DrawRows(in EffectSettings e, Texture2D source, int width, int height) =>
+        Pass(Get(e.Kind, Variant.Rows), e, source, width, height);
+
+    /// <summary>Draws <paramref name="source"/> through the look, its rows' blur read from <paramref name="rows"/> (what <see cref="DrawRows"/> made of it).</summary>
+    public void DrawOverRows(in EffectSettings e, Texture2D source, Texture2D rows, int width, int height) =>
+        Pass(Get(e.Kind, e.Warped ? Variant.OverRowsWarped : Variant.OverRows), e, source, width, height, rows);
 
     /// <summary>Whether the look can also be drawn over a kept picture of the pictures drawn without it.</summary>
     public bool CanDrawOverKept(ImageEffectKind kind) => CanDrawWithPictures(kind) && Get(kind, Variant.Kept).Valid;
@@ -87,13 +109,24 @@ public sealed class PostEffects : IDisposable
     {
         var p = Get(e.Kind, e.Warped ? Variant.Warped : Variant.Pass);
         if (!p.Valid) return false;
+        Pass(p, e, source, width, height);
+        return true;
+    }
+
+    static void Pass(Program p, in EffectSettings e, Texture2D source, int width, int height, Texture2D? second = null)
+    {
         Begin(p, e, width, height);
+        // Every look's pixels are opaque, so blending them would only read back what they replace.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Bound for the next batch, which this pass is: drawing the batch forgets the binding.
+        if (second is { } t) Raylib.SetShaderValueTexture(p.Shader, p.Rows, t);
         // Render textures are stored bottom row first: a negative source height keeps the picture
         // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        return true;
+        Rlgl.EnableColorBlend();
     }
 
     static void Begin(Program p, in EffectSettings e, int width, int height)
@@ -120,6 +153,9 @@ public sealed class PostEffects : IDisposable
                 Variant.Warped => WithDefine(source, "WARP"),
                 Variant.Drawn => WithDefine(source, "DRAWN"),
                 Variant.Kept => WithDefine(WithDefine(source, "OPAQUE"), "DRAWN"),
+                Variant.Rows => WithDefine(source, "ROWS"),
+                Variant.OverRows => WithDefine(source, "ROWS_KEPT"),
+                Variant.OverRowsWarped => WithDefine(WithDefine(source, "ROWS_KEPT"), "WARP"),
                 _ => source,
             };
         }
@@ -138,6 +174,7 @@ public sealed class PostEffects : IDisposable
                 p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
                 p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
                 p.Origin = Raylib.GetShaderLocation(p.Shader, "origin");
+                p.Rows = Raylib.GetShaderLocation(p.Shader, "rows");
             }
         }
         if (!p.Valid) log.Once(LogLevel.Error, "shader:" + kind, $"The {kind} image effect's shader did not compile; drawing without it");

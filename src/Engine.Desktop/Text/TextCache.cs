@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -32,7 +33,12 @@ public sealed class TextCache : IDisposable
     {
         if (!entries.TryGetValue(request, out var e))
         {
-            using var bitmap = Renderer.Render(request, out var origin);
+            SKBitmap made;
+            SKPoint origin;
+            // One a worker has not got to yet is drawn here, not waited for.
+            if (ahead.TryRemove(request, out var drawing)) (made, origin) = drawing.Value;
+            else made = Renderer.Render(request, out origin);
+            using var bitmap = made;
             e = new Entry { Texture = Textures.Upload(bitmap), Origin = origin };
             entries[request] = e;
         }
@@ -40,10 +46,51 @@ public sealed class TextCache : IDisposable
         return e;
     }
 
+    // Texts drawn on worker threads before a frame asks for them; only the upload is left to the drawing thread.
+    readonly ConcurrentDictionary<TextRequest, Lazy<(SKBitmap Bitmap, SKPoint Origin)>> ahead = new();
+    int aheadUntil = -1;
+
+    /// <summary>
+    /// Starts drawing the texts a new scene shows on worker threads, so its first frame only
+    /// uploads them. A text no frame asks for within the next few frames is dropped.
+    /// </summary>
+    public void DrawAhead(IEnumerable<TextRequest> requests)
+    {
+        foreach (var r in requests)
+        {
+            if (entries.ContainsKey(r) || ahead.ContainsKey(r)) continue;
+            var request = r;
+            var drawing = new Lazy<(SKBitmap, SKPoint)>(() => (Renderer.Render(request, out var origin), origin), LazyThreadSafetyMode.ExecutionAndPublication);
+            ahead[r] = drawing;
+            ThreadPool.QueueUserWorkItem(static d => Draw(d), drawing, preferLocal: false);
+        }
+        aheadUntil = frame + 2;
+    }
+
+    // Every text queued is drawn once, by a worker or by whoever asks first; a dropped one is freed
+    // once it is drawn, on a worker, or here when the fonts are about to go.
+    void DropAhead(bool wait = false)
+    {
+        foreach (var key in ahead.Keys)
+        {
+            if (!ahead.TryRemove(key, out var drawing)) continue;
+            if (wait) Draw(drawing)?.Dispose();
+            else ThreadPool.QueueUserWorkItem(static d => Draw(d)?.Dispose(), drawing, preferLocal: false);
+        }
+    }
+
+    // A text that cannot be drawn fails again, and is reported, where a frame asks for it.
+    static SKBitmap? Draw(Lazy<(SKBitmap Bitmap, SKPoint Origin)> drawing)
+    {
+        try { return drawing.Value.Bitmap; }
+        catch (Exception) { return null; }
+    }
+
     /// <summary>Called once a frame: frees what has not been drawn lately.</summary>
     public void EndFrame()
     {
         frame++;
+        if (frame > aheadUntil && !ahead.IsEmpty) DropAhead();
         if (frame % 60 != 0) return;
         List<TextRequest>? stale = null;
         foreach (var (k, e) in entries)
@@ -58,6 +105,7 @@ public sealed class TextCache : IDisposable
 
     public void Clear()
     {
+        DropAhead(wait: true);
         foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
         entries.Clear();
     }

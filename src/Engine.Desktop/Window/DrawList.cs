@@ -23,6 +23,10 @@ sealed class DrawList
 
     public int Count => count;
 
+    /// <summary>The size of the picture the draws are for.</summary>
+    public int Width => picture.X1;
+    public int Height => picture.Y1;
+
     public ref DrawItem this[int i] => ref items[i];
 
     public ReadOnlySpan<Vector2> Points(in DrawItem d) => points.AsSpan(d.First, d.Count);

@@ -51,7 +51,7 @@ public sealed class GameWindow : IDisposable
         Text = new TextCache(TextRenderer);
         Art = new ArtCache(path => runtime.Assets.ReadText(path), runtime.Log, TextRenderer)
         {
-            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) : null,
+            Disk = options.ArtCacheDir is { } artDir ? new RasterDiskCache(artDir, runtime.Log) { ReadAhead = TakeReadAhead(artDir) } : null,
         };
         Effects = new PostEffects(runtime.Log);
         Sound = new SoundDevice(runtime.Log, options.Audio);
@@ -73,6 +73,8 @@ public sealed class GameWindow : IDisposable
     public static void Open(WindowOptions options)
     {
         if (Raylib.IsWindowReady()) return;
+        if (options is { OpeningScene: { } scene, ArtCacheDir: { } artDir } && readAhead == null)
+            readAhead = (artDir, RasterReadAhead.Start(artDir, scene));
         NativeHeap.ReturnLargeBlocks();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
@@ -92,7 +94,38 @@ public sealed class GameWindow : IDisposable
     /// <summary>Closes a window that <see cref="Open"/> opened when no game came to use it.</summary>
     public static void CloseOpened()
     {
+        TakeReadAhead(null)?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    // Started by Open, before there is a game to give it to; the window made next takes it.
+    static (string Folder, RasterReadAhead Reads)? readAhead;
+
+    static RasterReadAhead? TakeReadAhead(string? folder)
+    {
+        if (readAhead is not { } started) return null;
+        readAhead = null;
+        if (started.Folder == folder) return started.Reads;
+        started.Reads.Dispose();
+        return null;
+    }
+
+    // The opening scene's pictures, named for the next start's read-ahead, off the drawing thread.
+    void KeepOpeningList()
+    {
+        if (Art.Disk is not { } disk || options.OpeningScene is not { } name || FrameCount > 0 || openingListKept) return;
+        openingListKept = true;
+        var keys = Art.LastPreloadDiskKeys;
+        _ = Task.Run(() => disk.WriteOpeningList(name, keys));
+    }
+
+    bool openingListKept;
+
+    void EndReadAhead()
+    {
+        if (Art.Disk is not { ReadAhead: { } reads } disk) return;
+        disk.ReadAhead = null;
+        reads.Dispose();
     }
 
     public Runtime Runtime { get; }
@@ -293,6 +326,7 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         artSize = (lb.Width, lb.Height);
         World.Preload(lb);
+        KeepOpeningList();
     }
 
     void Draw()
@@ -301,7 +335,6 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Letterbox = lb;
         RefreshArtAfterResize(lb);
-        Art.TakeReady(HiddenArtUploadMsPerFrame);
 
         // Straight to the window: a camera's image effects go through a texture of their own, and
         // their last pass lands here, so no frame pays for a full-screen copy.
@@ -359,11 +392,15 @@ public sealed class GameWindow : IDisposable
         }
         if (sceneArtMark >= 0)
         {
+            EndReadAhead();
             Art.FreeUnused(sceneArtMark);
             sceneArtMark = -1;
             NativeHeap.ReturnFreePages();
         }
         lastFrameEnd = now;
+        // What the workers have finished goes up once the frame is out, so it never holds one back
+        // (the first above all); a picture a frame needs sooner is taken when it is asked for.
+        Art.TakeReady(HiddenArtUploadMsPerFrame);
     }
 
     void DrawWorld(Letterbox lb)
@@ -449,6 +486,7 @@ public sealed class GameWindow : IDisposable
         World.Dispose();
         FrameCache.Dispose();
         Text.Dispose();
+        EndReadAhead();
         Art.Dispose();
         Effects.Dispose();
         Sound.Dispose();

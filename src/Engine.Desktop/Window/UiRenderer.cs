@@ -173,11 +173,7 @@ public sealed class UiRenderer
     void DrawLabel(Label label, in Rect rect, in Matrix4x4 m, in Pass pass)
     {
         var k = pass.K;
-        var (ax, ay) = Align(label.Alignment);
-        bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
-        // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
-        var request = new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
-        var e = window.Text.Get(request);
+        var e = window.Text.Get(TextOf(label, rect, k));
         float x0 = rect.XMin, y0 = rect.YMax;
         var origin = e.Origin;
         var mm = m;
@@ -191,6 +187,26 @@ public sealed class UiRenderer
         float tw = e.Texture.Width, th = e.Texture.Height;
         Painter.Quad(e.Texture, Corner(0, 0), Corner(tw, 0), Corner(tw, th), Corner(0, th), Vector2.Zero, Vector2.One,
             Painter.Premultiplied(label.DrawColor));
+    }
+
+    // Laid out at the element's own size; the transform's scale and turn only move the finished picture.
+    static TextRequest TextOf(Label label, in Rect rect, Vector2 k)
+    {
+        var (ax, ay) = Align(label.Alignment);
+        bool bold = label.FontStyle is FontStyle.Bold or FontStyle.BoldItalic;
+        return new TextRequest(label.Text, label.FontSize * k.Y, rect.Width * k.X, rect.Height * k.Y, ax, ay, label.Wrap, bold, label.LineSpacing, label.ShrinksToFit);
+    }
+
+    /// <summary>The texts of the labels shown now on the canvases drawn over the picture, as <see cref="Draw"/> will ask for them.</summary>
+    internal IEnumerable<TextRequest> CollectText(Letterbox letterbox)
+    {
+        foreach (var c in Canvas.RootsInDrawOrder(window.Runtime))
+        {
+            if (c.RenderMode != CanvasRenderMode.ScreenSpaceOverlay && c.WorldCamera != null) continue;
+            var k = new Vector2(letterbox.Width / c.ReferenceResolution.X, letterbox.Height / c.ReferenceResolution.Y);
+            foreach (var label in c.Owner.GetComponentsInChildren<Label>(false))
+                if (label.IsVisible && label.DrawColor.A > 0 && !string.IsNullOrEmpty(label.Text)) yield return TextOf(label, label.RectTransform.Rect, k);
+        }
     }
 
     internal static (float X, float Y) Align(TextAnchor a) => a switch

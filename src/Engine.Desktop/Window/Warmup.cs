@@ -12,18 +12,26 @@ public static class Warmup
 {
     const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="64"><defs><linearGradient id="g"><stop offset="0" stop-color="#f06"/><stop offset="1" stop-color="#fc0"/></linearGradient></defs><circle cx="32" cy="32" r="30" fill="url(#g)" stroke="#333" stroke-width="2"/><path d="M10 40 Q32 10 54 40" fill="none" stroke="#fff"/><text x="8" y="20" font-size="10">Aa</text></svg>""";
 
-    /// <summary>Starts the work; the task ends when it is done (nothing needs to wait for it).</summary>
-    public static Task Start(string? fontFile) => Task.Run(() =>
+    /// <summary>
+    /// Starts the work; the task ends when it is done (nothing needs to wait for it). Without
+    /// <paramref name="svg"/> the SVG reader is left cold: when the first scene's pictures are all
+    /// kept rasterised, its first frame never parses one, and warming the reader (by far the
+    /// dearest part) would only take the processor from the frame.
+    /// </summary>
+    public static Task Start(string? fontFile, bool svg = true) => Task.Run(() =>
     {
         try
         {
-            using (var art = SvgArt.Parse(Svg, out _))
-            using (var bitmap = art?.Rasterize(48, 48)) { }
+            // The hashing library names every kept picture; loaded here, no drawing thread waits for it.
+            _ = RasterDiskCache.Key("", 0);
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
             ArtCache.WarmUp();
             WarmDrawingShapes();
+            if (!svg) return;
+            using (var art = SvgArt.Parse(Svg, out _))
+            using (var bitmap = art?.Rasterize(48, 48)) { }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

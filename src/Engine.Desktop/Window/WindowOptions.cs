@@ -29,6 +29,12 @@ public sealed record WindowOptions
     /// <summary>A folder to keep rasterised pictures in between runs; null draws them from their SVG every run.</summary>
     public string? ArtCacheDir { get; init; }
 
+    /// <summary>
+    /// The scene the window opens with, when the host knows it before the window opens: the pictures
+    /// it opened with last time are then read from <see cref="ArtCacheDir"/> while the window opens.
+    /// </summary>
+    public string? OpeningScene { get; init; }
+
     /// <summary>The pointer and keys come from a script, not from the mouse and keyboard.</summary>
     public bool ScriptedInput { get; init; }
 }

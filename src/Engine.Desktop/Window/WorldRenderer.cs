@@ -16,6 +16,13 @@ public sealed class WorldRenderer : IDisposable
     readonly List<Renderer> sorted = new();
     RenderTexture2D effectA, effectB;
     bool hasEffectTargets;
+    // What effectA holds: the first pass reads it, no pass writes it.
+    readonly EffectSource source = new();
+    // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
+    int rowsVersion = -1, lastVersion = -1, heldFrames;
+    float rowsAmount, lastAmount;
+    // Making the sum costs more than the frame it saves: a fade's last steps come a few frames apart.
+    const int RowsHeldFrames = 4;
     Texture2D white;
     bool hasWhite;
 
@@ -50,6 +57,7 @@ public sealed class WorldRenderer : IDisposable
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
         window.Ui.CollectArt(letterbox, requests, later);
+        window.Text.DrawAhead(window.Ui.CollectText(letterbox));
         window.Art.KeepOnly(requests.Concat(later));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
@@ -100,6 +108,18 @@ public sealed class WorldRenderer : IDisposable
     /// </summary>
     internal void Draw(Letterbox letterbox)
     {
+        if (!KeepEffectSource) source.Forget();
+        try { DrawCameras(letterbox); }
+        catch
+        {
+            // A camera that failed half way leaves its recording unfinished, or the looks' texture half drawn.
+            source.Forget();
+            throw;
+        }
+    }
+
+    void DrawCameras(Letterbox letterbox)
+    {
         var rt = window.Runtime;
         int w = letterbox.Width, h = letterbox.Height;
         EnsureWhite();
@@ -107,6 +127,7 @@ public sealed class WorldRenderer : IDisposable
         CollectRenderers(rt);
         var cameraCanvases = Canvas.RootsInDrawOrder(rt).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceCamera && c.WorldCamera != null).ToList();
         int drawn = 0;
+        bool looked = false;
         foreach (var cam in Camera.AllInDrawOrder(rt))
         {
             var area = Area(cam, w, h);
@@ -119,10 +140,12 @@ public sealed class WorldRenderer : IDisposable
             int ox = throughTexture ? 0 : letterbox.X, oy = throughTexture ? 0 : letterbox.Y;
             if (throughTexture)
             {
+                looked = true;
                 EnsureEffectTargets(w, h);
-                IntoTexture(effectA);
+                // Not drawn yet: recorded, and drawn into the looks' texture only if that does not hold them already.
+                source.Record(cam, w, h);
                 // Effects sample a little past their camera's area: there they find black, as past the picture.
-                if (area.X > 0 || area.Y > 0 || area.Width < w || area.Height < h) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                if (area.X > 0 || area.Y > 0 || area.Width < w || area.Height < h) Painter.Clear(Raylib_cs.Color.Black);
             }
 
             Rlgl.DisableBackfaceCulling();
@@ -173,9 +196,15 @@ public sealed class WorldRenderer : IDisposable
                 Painter.SetLook(DrawLook.Plain);
             }
             Painter.EndScissor();
-            if (throughTexture) RunEffects(effects, area, letterbox);
+            if (throughTexture)
+            {
+                source.Finish(() => IntoTexture(effectA));
+                RunEffects(effects, area, letterbox);
+            }
         }
         LastSpriteCount = drawn;
+        // The held draws name their sources: once no look reads them, they must not keep a closed scene alive.
+        if (!looked && source.Holds) source.Forget();
     }
 
     bool inTexture;
@@ -359,18 +388,43 @@ public sealed class WorldRenderer : IDisposable
     void RunEffects(List<EffectSettings> effects, ScreenArea area, Letterbox letterbox)
     {
         int w = letterbox.Width, h = letterbox.Height;
+        bool rows = KeptRows(effects, w, h);
+        LastReadKeptRows = rows;
         var src = effectA;
         for (int i = 0; i < effects.Count - 1; i++)
         {
             var dst = src.Id == effectA.Id ? effectB : effectA;
+            if (dst.Id == effectA.Id) source.Forget();
+            rowsVersion = -1;
             IntoTexture(dst);
             window.Effects.Draw(effects[i], src.Texture, w, h);
             src = dst;
         }
         BackToWindow(letterbox);
         Raylib.BeginScissorMode((int)area.X + letterbox.X, (int)area.Y + letterbox.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-        window.Effects.Draw(effects[^1], src.Texture, w, h);
+        if (rows) window.Effects.DrawOverRows(effects[0], effectA.Texture, effectB.Texture, w, h);
+        else window.Effects.Draw(effects[^1], src.Texture, w, h);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>
+    /// Whether a lone dream can read its rows' blur from effectB: summed there now, once the picture
+    /// and the blur have held for a few frames.
+    /// </summary>
+    bool KeptRows(List<EffectSettings> effects, int w, int h)
+    {
+        var e = effects[0];
+        heldFrames = source.Version == lastVersion && e.P0.X == lastAmount ? heldFrames + 1 : 0;
+        (lastVersion, lastAmount) = (source.Version, e.P0.X);
+        if (effects.Count != 1 || e.Kind != ImageEffectKind.Dream) return false;
+        bool summed = rowsVersion == source.Version && rowsAmount == e.P0.X;
+        // Asked only once the sum is wanted, so their shaders compile after the scene's first frame, not in it.
+        if (!summed && heldFrames < RowsHeldFrames || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
+        if (summed) return true;
+        IntoTexture(effectB);
+        window.Effects.DrawRows(e, effectA.Texture, w, h);
+        (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
+        return true;
     }
 
     void EnsureEffectTargets(int w, int h)
@@ -381,6 +435,7 @@ public sealed class WorldRenderer : IDisposable
             Raylib.UnloadRenderTexture(effectA);
             Raylib.UnloadRenderTexture(effectB);
         }
+        source.Forget();
         effectA = RenderTargets.ColorOnly(w, h);
         effectB = RenderTargets.ColorOnly(w, h);
         Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
@@ -405,8 +460,18 @@ public sealed class WorldRenderer : IDisposable
         hasWhite = true;
     }
 
+    /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
+    internal int EffectSourceRedraws => source.Redraws;
+
+    /// <summary>The last camera's dream read its rows' blur from the sum kept for a still picture.</summary>
+    internal bool LastReadKeptRows { get; private set; }
+
+    /// <summary>False draws a camera's pictures again under its looks every frame, and its looks in full (tests compare the two).</summary>
+    internal bool KeepEffectSource { get; set; } = true;
+
     public void Dispose()
     {
+        source.Forget();
         if (hasEffectTargets)
         {
             Raylib.UnloadRenderTexture(effectA);
