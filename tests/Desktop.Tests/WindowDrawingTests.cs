@@ -275,6 +275,8 @@ public class WindowDrawingTests
         var counts = WindowRun.With(f.Runtime, w =>
         {
             f.Runtime.Scenes.LoadNow("hidden");
+            // The hidden ones start once a frame is out; no frame runs here, so nothing takes them meanwhile.
+            w.Art.EndFrame();
             for (int i = 0; i < 500 && w.Art.ReadyCount < 4; i++) Thread.Sleep(10);
             int ready = w.Art.ReadyCount, shown = w.Art.Count;
             w.Art.TakeReady(0);
