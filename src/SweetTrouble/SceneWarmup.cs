@@ -6,12 +6,12 @@ namespace SweetTrouble;
 /// <summary>
 /// The first read of a scene file pays for compiling the scene reader and looking over the
 /// components it names, and its first build for compiling the components' own code (together
-/// more than a tenth of a second, more on a busy machine), and its first frames for the first run
-/// of each component's Start and Update. Reading, building and stepping the scenes a run meets
-/// first once on a worker thread, in a runtime of its own, moves that cost off the first visits;
-/// the files it parsed are handed on to the game's own reader. The scratch runtime is sealed off
-/// from the game: settings in memory, a log nobody reads, no sound device, no host; its scenes are
-/// built, stepped two frames and dropped, and it writes nothing.
+/// more than a tenth of a second, more on a busy machine). Reading and building the scenes a run
+/// meets first once on a worker thread, in a runtime of its own, moves that cost off the first
+/// visits; the files it parsed are handed on to the game's own reader. The scratch runtime is
+/// sealed off from the game: settings in memory, a log nobody reads, no sound, no host, never
+/// stepped (stepping its scenes too measured no faster on a first visit and held about 12 MB more
+/// at the tour's peak); its scenes are built and dropped, and it writes nothing.
 /// </summary>
 public static class SceneWarmup
 {
@@ -74,12 +74,7 @@ public static class SceneWarmup
             YamlSceneSource.Install(scratch).HandsOnParsedFiles = true;
             // Each scene read and built in turn, in the order a run meets them: a start straight into
             // the menu finds the menu's component code compiled before the tutorial's files are read.
-            foreach (var name in scenes)
-            {
-                if (!scratch.Scenes.LoadNow(name)) continue;
-                // Two frames run each component's Start and its first updates once.
-                for (int f = 0; f < 2; f++) scratch.Step(1f / 60f);
-            }
+            foreach (var name in scenes) scratch.Scenes.LoadNow(name);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
