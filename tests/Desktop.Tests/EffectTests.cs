@@ -196,6 +196,86 @@ public class EffectTests
         }
     }
 
+    // A flat black picture, as a fade's mask is, and the camera's own canvas to show it on.
+    const string MaskSvg = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="36"><rect width="64" height="36" fill="#000000"/></svg>""";
+
+    static Image Overlay(Runtime rt, Canvas canvas, string? sprite, Color color, System.Numerics.Vector2 size)
+    {
+        var o = new SceneObject("overlay", rt);
+        o.Transform.SetParent(canvas.Transform, false);
+        var img = o.AddComponent<Image>();
+        if (sprite != null) img.Sprite = Sprite.FromAsset(rt.Assets, sprite);
+        img.Color = color;
+        img.RaycastTarget = false;
+        img.RectTransform.SizeDelta = size;
+        return img;
+    }
+
+    [WindowTheory]
+    [InlineData("full", 0.3f, false, true)]
+    [InlineData("full", 0.3f, true, true)]
+    [InlineData("full", 0.8f, false, true)]
+    [InlineData("full", 1f, true, true)]
+    [InlineData("orange under full", 0.6f, false, true)]
+    [InlineData("orange under full", 0.6f, true, true)]
+    [InlineData("half", 0.6f, false, false)]
+    [InlineData("full under half", 0.6f, false, false)]
+    public void A_fade_mask_over_the_whole_picture_is_laid_by_the_look_as_if_drawn_into_its_picture(string layers, float alpha, bool moving, bool folds)
+    {
+        // The mask's alpha steps every frame, as a fade's does. Laid by the look, the picture under it
+        // holds still; drawn into the picture, every step draws it again. A mask that leaves part of
+        // the picture bare, or has something drawn over it, must stay in the picture.
+        static (SKBitmap Shot, int Redraws, System.Numerics.Vector4 Cover) Run(string layers, float alpha, bool moving, bool keep)
+        {
+            using var f = new Fixture();
+            File.WriteAllText(Path.Combine(f.Root, "sprites", "mask.svg"), MaskSvg);
+            f.Runtime.Scenes.LoadNow("fixture");
+            var rt = f.Runtime;
+            var slider = Fixture.Sprite(rt, "red", new System.Numerics.Vector3(-6, -2, 0), order: 3);
+            var canvas = new SceneObject("cameraCanvas", rt).AddComponent<Canvas>();
+            canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+            canvas.WorldCamera = Camera.Main(rt);
+            var whole = new System.Numerics.Vector2(1280, 720);
+            Image? orange = layers.StartsWith("orange") ? Overlay(rt, canvas, null, new Color(1, 0.55f, 0.1f, 1), whole) : null;
+            var mask = Overlay(rt, canvas, "mask", Color.Black, layers == "half" ? new System.Numerics.Vector2(640, 720) : whole);
+            if (layers.EndsWith("under half")) Overlay(rt, canvas, "mask", new Color(0, 0, 0, 0.5f), new System.Numerics.Vector2(640, 720));
+            return WindowRun.With(rt, w =>
+            {
+                w.World.KeepEffectSource = keep;
+                // Without the rows' sum both ways read the picture alike, so what differs is the cover alone.
+                w.Effects.Source = Refusing(ImageEffectKind.Dream, "ROWS");
+                Add(Camera.Main(rt)!, "wave");
+                Add(Camera.Main(rt)!, "dream");
+                using (WindowRun.Frames(w, 3)) { }
+                int from = w.World.EffectSourceRedraws;
+                SKBitmap? shot = null;
+                for (int i = 0; i < 30; i++)
+                {
+                    float a = alpha * (i + 1) / 30;
+                    mask.Color = Color.Black with { A = a };
+                    if (orange != null) orange.Color = orange.Color with { A = a };
+                    if (moving) slider.Transform.Position += new System.Numerics.Vector3(0.2f, 0, 0);
+                    if (i == 29) w.CaptureNextFrame((SKBitmap b) => shot = b);
+                    w.RunFrame();
+                }
+                return (shot!, w.World.EffectSourceRedraws - from, w.World.LastCover);
+            });
+        }
+        var (laid, redraws, cover) = Run(layers, alpha, moving, true);
+        var (drawn, _, _) = Run(layers, alpha, moving, false);
+        using (laid) using (drawn)
+        {
+            Pixels.Save(laid, $"effect-cover-{layers.Replace(' ', '-')}-{alpha}{(moving ? "-moving" : "")}");
+            Assert.Equal(folds, cover.W > 0);
+            if (folds) Assert.Equal(1 - (1 - alpha) * (layers.StartsWith("orange") ? 1 - alpha : 1), cover.W, 2);
+            if (moving || !folds) Assert.Equal(30, redraws);
+            else Assert.True(redraws == 0, $"the still picture under a fading mask was drawn {redraws} times in 30 frames");
+            // One colour step: the picture kept in 8 bits rounds once more than the cover does.
+            var (count, max) = Pixels.Differ(laid, drawn, 1);
+            Assert.True(count == 0, $"{count} pixels differ, by up to {max}");
+        }
+    }
+
     [WindowTheory]
     [InlineData("oldFilm steady")]
     [InlineData("oldFilm")]

@@ -44,6 +44,28 @@ public static unsafe class OpaqueBounds
         // A filtered read at a point takes in every pixel less than one pixel from it: pixel (x, y) reaches
         // the square (x - 0.5, y - 0.5) to (x + 1.5, y + 1.5), whose corners lie 1 below and 3 above on x + y,
         // 2 either side on x - y. Half a pixel more, like the box.
-        return new OpaqueOutline(new Rect(x0, y0, x1 - x0, y1 - y0), sumMin - 1.5f, sumMax + 3.5f, diffMin - 2.5f, diffMax + 2.5f);
+        return new OpaqueOutline(new Rect(x0, y0, x1 - x0, y1 - y0), sumMin - 1.5f, sumMax + 3.5f, diffMin - 2.5f, diffMax + 2.5f)
+        {
+            Flat = FlatColor(bitmap),
+        };
+    }
+
+    // Nearly every picture differs from its first pixel within a few pixels (a blank margin stops
+    // at once), so asking costs a full scan only of pictures that are one colour.
+    static Raylib_cs.Color? FlatColor(SKBitmap bitmap)
+    {
+        var p = (uint*)bitmap.GetPixels();
+        int w = bitmap.Width, h = bitmap.Height, stride = bitmap.RowBytes / 4;
+        if (w == 0 || h == 0) return null;
+        uint first = p[0];
+        if ((first & 0xFF000000u) != 0xFF000000u) return null;
+        for (int y = 0; y < h; y++)
+        {
+            var row = p + (long)y * stride;
+            for (int x = 0; x < w; x++)
+                if (row[x] != first) return null;
+        }
+        byte b0 = (byte)first, b1 = (byte)(first >> 8), b2 = (byte)(first >> 16);
+        return bitmap.ColorType == SKColorType.Bgra8888 ? new Raylib_cs.Color(b2, b1, b0, (byte)255) : new Raylib_cs.Color(b0, b1, b2, (byte)255);
     }
 }

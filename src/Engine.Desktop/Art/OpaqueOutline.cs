@@ -15,6 +15,12 @@ public readonly record struct OpaqueOutline(Rect Box, float SumMin, float SumMax
 
     public bool IsEmpty => Box.Width <= 0 || Box.Height <= 0;
 
+    /// <summary>
+    /// The one opaque colour (RGBA) every pixel of the picture has, if it has: filtered anywhere
+    /// inside, it reads just that, so a look can lay it over a whole picture as an even tint.
+    /// </summary>
+    public Raylib_cs.Color? Flat { get; init; }
+
     /// <summary>An outline that cuts nothing off the box.</summary>
     public static OpaqueOutline Whole(Rect box) =>
         new(box, float.NegativeInfinity, float.PositiveInfinity, float.NegativeInfinity, float.PositiveInfinity);

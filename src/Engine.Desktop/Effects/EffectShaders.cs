@@ -20,6 +20,10 @@ public static class EffectShaders
         uniform vec4 p2;
         out vec4 finalColor;
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        // An even colour laid over the whole picture after it was drawn (premultiplied, alpha in a):
+        // a look that reads the picture only through weighted sums adding to 1 lays it over the sum.
+        uniform vec4 cover;
+        vec3 covered(vec3 c) { return c * (1.0 - cover.a) + cover.rgb; }
         #ifdef WARP
         // A wave before this look, drawn in the same pass: each read of the picture is bent the way
         // the wave's own pass would have bent it. warp = (intensity, waves over the height, cycles per second).
@@ -171,7 +175,7 @@ public static class EffectShaders
     // Rows slide sideways along a travelling sine: the bend of pic(), with nothing after it.
     const string Wave = """
         // compiled with WARP; warp holds the wave's numbers
-        void main() { finalColor = vec4(pic(fragTexCoord), 1.0); }
+        void main() { finalColor = vec4(covered(pic(fragTexCoord)), 1.0); }
         """;
 
     // A soft, wobbling, brightened picture with a violet cast, as if remembered. Its blur is five
@@ -208,6 +212,8 @@ public static class EffectShaders
         #endif
             c += picBent(uv + vec2(0.0, s.y), b.y) * 0.15;
             c += picBent(uv - vec2(0.0, s.y), b.z) * 0.15;
+            // Before the colouring, which is not a sum: the cover was on the picture it blurs.
+            c = covered(c);
             vec3 tinted = c * vec3(1.02, 0.94, 1.12) + vec3(0.08, 0.05, 0.12);
             float v = smoothstep(0.9, 0.3, length(uv - 0.5));
             c = mix(c, mix(vec3(0.95, 0.9, 1.0), tinted, v), clamp(amount, 0.0, 1.0));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 
 namespace SweetTrouble.Engine.Desktop;
@@ -37,18 +38,21 @@ sealed class EffectSource
     /// <summary>
     /// Ends the recording and makes the looks' texture hold its picture, drawing it only when the
     /// texture does not hold these very draws already. <paramref name="enter"/> makes the texture
-    /// the one drawn into.
+    /// the one drawn into. With <paramref name="fold"/>, the last draws that each lay one even colour
+    /// over the whole picture (a fade's mask) are left out of it and returned as one cover
+    /// (premultiplied colour and alpha; zero when there is none) for the look to lay over what it makes.
     /// </summary>
-    public void Finish(Action enter)
+    public Vector4 Finish(Action enter, bool fold = false)
     {
         Painter.Recorder = null;
         var camera = recordingFor;
         recordingFor = null;
+        var cover = fold ? FoldCover(next) : Vector4.Zero;
         if (valid && ReferenceEquals(heldFor, camera) && Same(next, held))
         {
             // Its draws name their sources: held twice, they would keep a closed scene alive longer.
             next.Begin(0, 0);
-            return;
+            return cover;
         }
         enter();
         Rlgl.DisableBackfaceCulling();
@@ -61,6 +65,25 @@ sealed class EffectSource
         valid = true;
         Redraws++;
         Version++;
+        return cover;
+    }
+
+    // A fade steps its mask's alpha every frame: kept in the picture, each step would draw the
+    // picture again. Laid over in the look's pass it costs nothing, and it is the same: the looks
+    // that take a cover read the picture only through weighted sums whose weights add to 1, and an
+    // even colour is the same at every sample.
+    static Vector4 FoldCover(DrawList draws)
+    {
+        int from = draws.Count;
+        while (from > 0 && draws.CoversEvenly(from - 1, out _)) from--;
+        var cover = Vector4.Zero;
+        for (int i = from; i < draws.Count; i++)
+        {
+            draws.CoversEvenly(i, out var c);
+            cover = new Vector4(new Vector3(cover.X, cover.Y, cover.Z) * (1 - c.W) + new Vector3(c.X, c.Y, c.Z), 1 - (1 - cover.W) * (1 - c.W));
+        }
+        draws.Drop(from);
+        return cover;
     }
 
     /// <summary>The texture was drawn over or made again: what it held is gone.</summary>

@@ -6,9 +6,11 @@ namespace SweetTrouble.Engine.Desktop;
 /// <summary>
 /// How one pass of a camera look is drawn: its kind, the time, and its numbers (what each holds is
 /// written on each shader). A wave's numbers in <see cref="Warp"/> bend the picture as it is read,
-/// so a wave and the look after it cost one pass.
+/// so a wave and the look after it cost one pass. <see cref="Cover"/> is an even colour laid over the
+/// whole picture after it was drawn (premultiplied colour, alpha in W), for a look that takes one.
 /// </summary>
-public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default, Vector4 Warp = default)
+public readonly record struct EffectSettings(ImageEffectKind Kind, float Time, Vector4 P0, Vector4 P1 = default, Vector4 P2 = default, Vector4 Warp = default,
+    Vector4 Cover = default)
 {
     public bool Warped => Warp.X > 0;
 }
@@ -24,7 +26,7 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2, Warp, Origin, Rows;
+        public int Time, Resolution, P0, P1, P2, Warp, Origin, Rows, Cover;
     }
 
     /// <summary>
@@ -53,6 +55,13 @@ public sealed class PostEffects : IDisposable
         Get(ImageEffectKind.Dream, Variant.OverRows);
         Get(ImageEffectKind.Dream, Variant.OverRowsWarped);
     }
+
+    /// <summary>
+    /// Whether the look's pass lays <see cref="EffectSettings.Cover"/> over the picture it reads:
+    /// those whose every read of the picture is a weighted sum with weights adding to 1, so an even
+    /// colour over the picture is that colour at every read, and laying it over the sum is exact.
+    /// </summary>
+    public static bool TakesCover(ImageEffectKind kind) => kind is ImageEffectKind.Wave or ImageEffectKind.Dream;
 
     /// <summary>Whether the look can be drawn as a pass, read through a wave's bend or not.</summary>
     public bool IsAvailable(ImageEffectKind kind, bool warped = false) => Get(kind, warped ? Variant.Warped : Variant.Pass).Valid;
@@ -138,6 +147,8 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
         if (e.Warped) Raylib.SetShaderValue(p.Shader, p.Warp, e.Warp, ShaderUniformDataType.Vec4);
+        // Set every time, cover or not: a program keeps its last value.
+        if (p.Cover >= 0) Raylib.SetShaderValue(p.Shader, p.Cover, e.Cover, ShaderUniformDataType.Vec4);
     }
 
     Program Get(ImageEffectKind kind, Variant variant)
@@ -175,6 +186,7 @@ public sealed class PostEffects : IDisposable
                 p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
                 p.Origin = Raylib.GetShaderLocation(p.Shader, "origin");
                 p.Rows = Raylib.GetShaderLocation(p.Shader, "rows");
+                p.Cover = Raylib.GetShaderLocation(p.Shader, "cover");
             }
         }
         if (!p.Valid) log.Once(LogLevel.Error, "shader:" + kind, $"The {kind} image effect's shader did not compile; drawing without it");

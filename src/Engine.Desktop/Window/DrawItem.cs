@@ -43,6 +43,8 @@ struct DrawItem
     public int First, Count;
     /// <summary>The tint, or a clear's colour.</summary>
     public Raylib_cs.Color Color;
+    /// <summary>The one colour its texture shows wherever the draw reads it, if it has one (a flat picture, the white pixel).</summary>
+    public Raylib_cs.Color? Flat;
 
     /// <summary>The renderer, UI element, camera or overlay that drew it, and its how-manieth draw that was.</summary>
     public object? Source;

@@ -72,18 +72,18 @@ sealed class DrawList
         d.Bounds = Clip(picture);
     }
 
-    public void AddQuad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
+    public void AddQuad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint, Raylib_cs.Color? flat = null)
     {
         ref var d = ref Next(DrawKind.Quad, texture);
-        (d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, d.Color) = (tl, tr, br, bl, uvMin, uvMax, tint);
+        (d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, d.Color, d.Flat) = (tl, tr, br, bl, uvMin, uvMax, tint, flat);
         d.Bounds = Clip(PixelBox.Around(Vector2.Min(Vector2.Min(tl, tr), Vector2.Min(br, bl)), Vector2.Max(Vector2.Max(tl, tr), Vector2.Max(br, bl))));
     }
 
-    public void AddFan(uint texture, ReadOnlySpan<Vector2> fanPoints, ReadOnlySpan<Vector2> fanUvs, Raylib_cs.Color tint)
+    public void AddFan(uint texture, ReadOnlySpan<Vector2> fanPoints, ReadOnlySpan<Vector2> fanUvs, Raylib_cs.Color tint, Raylib_cs.Color? flat = null)
     {
         int first = KeepPoints(fanPoints, fanUvs);
         ref var d = ref Next(DrawKind.Fan, texture);
-        (d.First, d.Count, d.Color) = (first, fanPoints.Length, tint);
+        (d.First, d.Count, d.Color, d.Flat) = (first, fanPoints.Length, tint, flat);
         Vector2 min = fanPoints[0], max = fanPoints[0];
         foreach (var p in fanPoints)
         {
@@ -91,6 +91,65 @@ sealed class DrawList
             max = Vector2.Max(max, p);
         }
         d.Bounds = Clip(PixelBox.Around(min, max));
+    }
+
+    /// <summary>Forgets the draws from <paramref name="from"/> on.</summary>
+    public void Drop(int from)
+    {
+        if (from >= count) return;
+        Array.Clear(items, from, count - from);
+        count = from;
+    }
+
+    /// <summary>
+    /// Whether draw <paramref name="index"/> lays one even colour over every pixel of the picture: a
+    /// flat-coloured convex quad around all of it, blended premultiplied, with no look and no
+    /// scissor inside the picture. Then what it makes of any pixel c is
+    /// c × (1 − <paramref name="cover"/>.W) + <paramref name="cover"/>.XYZ (premultiplied, 0..1).
+    /// </summary>
+    public bool CoversEvenly(int index, out Vector4 cover)
+    {
+        cover = default;
+        ref readonly var d = ref items[index];
+        if (d.Flat is not { } flat || d.Kind == DrawKind.Clear || d.Blend != BlendMode.AlphaPremultiply || d.Look != DrawLook.Plain) return false;
+        if (d.Scissored && (d.Scissor.X0 > 0 || d.Scissor.Y0 > 0 || d.Scissor.X1 < picture.X1 || d.Scissor.Y1 < picture.Y1)) return false;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        if (d.Kind == DrawKind.Quad) (corners[0], corners[1], corners[2], corners[3]) = (d.P0, d.P1, d.P2, d.P3);
+        else if (d.Count == 4) Points(d).CopyTo(corners);
+        else return false;
+        if (!AroundPicture(corners)) return false;
+        var t = d.Color;
+        cover = new Vector4(flat.R * t.R, flat.G * t.G, flat.B * t.B, flat.A * t.A) / (255f * 255f);
+        return true;
+    }
+
+    // Pixels are drawn where their centres fall: every corner of the quad must turn the same way
+    // (so it is convex, either winding) and hold the outermost centres strictly inside, so it holds
+    // every centre between them.
+    bool AroundPicture(ReadOnlySpan<Vector2> q)
+    {
+        float x0 = 0.5f, y0 = 0.5f, x1 = picture.X1 - 0.5f, y1 = picture.Y1 - 0.5f;
+        ReadOnlySpan<Vector2> centres = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+        int turn = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = q[i];
+            var edge = q[(i + 1) & 3] - a;
+            float margin = 1e-3f * edge.Length();
+            if (margin == 0) return false;
+            var after = q[(i + 2) & 3] - q[(i + 1) & 3];
+            float bend = edge.X * after.Y - edge.Y * after.X;
+            if (bend == 0 || turn != 0 && Math.Sign(bend) != turn) return false;
+            turn = Math.Sign(bend);
+            foreach (var c in centres)
+            {
+                var to = c - a;
+                float cross = edge.X * to.Y - edge.Y * to.X;
+                int side = cross > margin ? 1 : cross < -margin ? -1 : 0;
+                if (side != turn) return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Appends a copy of another list's draw (with its points), as it was recorded.</summary>

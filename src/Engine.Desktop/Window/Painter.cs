@@ -65,11 +65,12 @@ public static class Painter
     /// <summary>
     /// Draws a texture region onto a quad given by its corners in drawing pixels (top-left,
     /// top-right, bottom-right, bottom-left of the picture) with texture coordinates in 0..1.
+    /// <paramref name="flat"/>: the one colour the texture shows over that region, when it is one.
     /// </summary>
     public static void Quad(Texture2D texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint)
+        Vector2 uvMin, Vector2 uvMax, Raylib_cs.Color tint, Raylib_cs.Color? flat = null)
     {
-        if (Recorder is { } rec) rec.AddQuad(texture.Id, tl, tr, br, bl, uvMin, uvMax, tint);
+        if (Recorder is { } rec) rec.AddQuad(texture.Id, tl, tr, br, bl, uvMin, uvMax, tint, flat);
         else SubmitQuad(texture.Id, tl, tr, br, bl, uvMin, uvMax, tint);
     }
 
@@ -88,10 +89,10 @@ public static class Painter
     }
 
     /// <summary>A textured triangle fan (a cut-out piece of a picture): points in drawing pixels with their texture coordinates.</summary>
-    public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint)
+    public static void Fan(Texture2D texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Raylib_cs.Color tint, Raylib_cs.Color? flat = null)
     {
         if (points.Length < 3) return;
-        if (Recorder is { } rec) rec.AddFan(texture.Id, points, uvs, tint);
+        if (Recorder is { } rec) rec.AddFan(texture.Id, points, uvs, tint, flat);
         else SubmitFan(texture.Id, points, uvs, tint);
     }
 
@@ -119,11 +120,14 @@ public static class Painter
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>What a white texture shows everywhere, as the flat colour of a draw from it.</summary>
+    internal static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
     /// <summary>A filled axis-aligned rectangle in drawing pixels.</summary>
     public static void Rect(float x, float y, float w, float h, EColor color)
     {
         // The default texture is one white pixel: a tinted quad of it is the rectangle, recorded like any other draw.
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        Quad(white, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), Vector2.Zero, Vector2.One, Premultiplied(color));
+        Quad(white, new(x, y), new(x + w, y), new(x + w, y + h), new(x, y + h), Vector2.Zero, Vector2.One, Premultiplied(color), White);
     }
 }

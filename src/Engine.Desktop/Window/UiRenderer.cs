@@ -158,7 +158,7 @@ public sealed class UiRenderer
         }
         var texture = e?.Texture ?? window.World.White;
         Painter.Fan(texture, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points),
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs), Painter.Premultiplied(image.DrawColor));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(uvs), Painter.Premultiplied(image.DrawColor), e != null ? e.Content.Flat : Painter.White);
     }
 
     /// <summary>Texture pixels per SVG pixel for an image: its rectangle's size in drawing pixels, at least its unscaled size.</summary>

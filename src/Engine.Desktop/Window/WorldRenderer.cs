@@ -198,7 +198,11 @@ public sealed class WorldRenderer : IDisposable
             Painter.EndScissor();
             if (throughTexture)
             {
-                source.Finish(() => IntoTexture(effectA));
+                // A lone pass that takes a cover lays the fade's mask itself, so the picture under it holds still.
+                bool fold = KeepEffectSource && effects.Count == 1 && PostEffects.TakesCover(effects[0].Kind);
+                var cover = source.Finish(() => IntoTexture(effectA), fold);
+                if (cover.W > 0) effects[0] = effects[0] with { Cover = cover };
+                LastCover = cover;
                 RunEffects(effects, area, letterbox);
             }
         }
@@ -294,12 +298,12 @@ public sealed class WorldRenderer : IDisposable
         }
         if (e == null)
         {
-            Painter.Quad(texture, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint);
+            Painter.Quad(texture, tl, tr, br, bl, Vector2.Zero, Vector2.One, tint, Painter.White);
             return true;
         }
         if (!Trim)
         {
-            Painter.Quad(texture, tl, tr, br, bl, SpriteArt.Uv(s, e, Vector2.Zero), SpriteArt.Uv(s, e, Vector2.One), tint);
+            Painter.Quad(texture, tl, tr, br, bl, SpriteArt.Uv(s, e, Vector2.Zero), SpriteArt.Uv(s, e, Vector2.One), tint, e.Content.Flat);
             return true;
         }
         // Only the part of the picture that shows: the corners move along the sprite's edges.
@@ -310,7 +314,7 @@ public sealed class WorldRenderer : IDisposable
         {
             // Nothing cut off the corners (or a cut that leaves four): the box, as one quad.
             var (lo, hi) = SpriteArt.Shown(s, e);
-            Painter.Quad(texture, At(lo), At(new(hi.X, lo.Y)), At(hi), At(new(lo.X, hi.Y)), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint);
+            Painter.Quad(texture, At(lo), At(new(hi.X, lo.Y)), At(hi), At(new(lo.X, hi.Y)), SpriteArt.Uv(s, e, lo), SpriteArt.Uv(s, e, hi), tint, e.Content.Flat);
             return true;
         }
         piecePoints.Clear();
@@ -462,6 +466,9 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
     internal int EffectSourceRedraws => source.Redraws;
+
+    /// <summary>The even colour the last camera's look laid over its picture instead of drawing it in (zero: none).</summary>
+    internal Vector4 LastCover { get; private set; }
 
     /// <summary>The last camera's dream read its rows' blur from the sum kept for a still picture.</summary>
     internal bool LastReadKeptRows { get; private set; }
