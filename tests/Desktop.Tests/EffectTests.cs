@@ -332,4 +332,33 @@ public class EffectTests
             Assert.True(f.Runtime.Log.Contains("OldFilm image effect's shader did not compile"));
         }
     }
+
+    [WindowFact]
+    public void A_scene_without_effects_frees_their_targets_and_a_later_scene_with_one_draws_it_as_before()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("cracked", rt =>
+        {
+            var cam = Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Fixture.RedAt);
+            cam.Owner.AddComponent<BrokenGlassEffect>();
+        });
+        f.Runtime.Scenes.LoadNow("cracked");
+        var (first, heldAfterEffect, heldAfterPlain, again) = WindowRun.With(f.Runtime, w =>
+        {
+            var first = WindowRun.Frames(w, 3);
+            bool heldAfterEffect = w.World.HasEffectTargets;
+            f.Runtime.Scenes.Load("empty");
+            using (WindowRun.Frames(w, 3)) { }
+            bool heldAfterPlain = w.World.HasEffectTargets;
+            f.Runtime.Scenes.Load("cracked");
+            return (first, heldAfterEffect, heldAfterPlain, WindowRun.Frames(w, 3));
+        });
+        using (first) using (again)
+        {
+            Assert.True(heldAfterEffect);
+            Assert.False(heldAfterPlain);
+            Assert.True(Pixels.Difference(first, again) < 0.001, "the effect drawn with new targets looks as it did");
+        }
+    }
 }

@@ -56,6 +56,9 @@ public sealed class ArtCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Bytes of the textures held now (a page once, however many pictures sit on it).</summary>
+    public long TextureBytes => entries.Values.Select(e => e.Texture).DistinctBy(t => t.Id).Sum(t => (long)t.Width * t.Height * 4);
+
     /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
     public RasterDiskCache? Disk { get; init; }
 
@@ -197,6 +200,34 @@ public sealed class ArtCache : IDisposable
             entries[r.Key] = e;
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
+    }
+
+    /// <summary>
+    /// Pictures that a scene shows only on demand (a dialog's panels): with a disk cache they are
+    /// rasterised into it on worker threads where they are not there yet, and left on disk, so the
+    /// first <see cref="Get"/> reads them back in a few milliseconds; they no longer sit in memory
+    /// through every scene that could open them. Without a disk cache they are preloaded like
+    /// <see cref="PreloadLater"/>'s.
+    /// </summary>
+    public void WarmOnDisk(IEnumerable<Request> requests)
+    {
+        if (Disk == null)
+        {
+            PreloadLater(requests);
+            return;
+        }
+        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        if (todo.Length == 0) return;
+        int gen = generation;
+        background.Add(Task.Run(() =>
+        {
+            foreach (var r in todo)
+            {
+                if (gen != Volatile.Read(ref generation)) return;
+                if (r.AssetPath == null || TryReadText(r.AssetPath) is not { } source || Disk.Has(RasterDiskCache.Key(source, Bucket(r.Scale)))) continue;
+                Rasterize(r, out _, out _).Dispose();
+            }
+        }));
     }
 
     /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>

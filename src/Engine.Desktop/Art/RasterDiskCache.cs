@@ -55,6 +55,9 @@ public sealed unsafe class RasterDiskCache
 
     string PathOf(string key) => Path.Combine(folder, key + Extension);
 
+    /// <summary>Whether a raster is stored under <paramref name="key"/> (without reading it).</summary>
+    public bool Has(string key) => File.Exists(PathOf(key));
+
     /// <summary>Rasters being read on worker threads before they are asked for (see <see cref="RasterReadAhead"/>).</summary>
     public RasterReadAhead? ReadAhead { get; set; }
 

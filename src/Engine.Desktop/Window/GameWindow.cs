@@ -323,6 +323,7 @@ public sealed class GameWindow : IDisposable
         sceneChanged = true;
         sceneChangeStart = lastFrameEnd >= 0 ? lastFrameEnd : clock.Elapsed.TotalMilliseconds;
         sceneArtMark = Art.BeginScene();
+        World.WatchEffectTargets();
         var lb = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         artSize = (lb.Width, lb.Height);
         World.Preload(lb);
@@ -394,6 +395,7 @@ public sealed class GameWindow : IDisposable
         {
             EndReadAhead();
             Art.FreeUnused(sceneArtMark);
+            World.FreeIdleEffectTargets();
             sceneArtMark = -1;
             NativeHeap.ReturnFreePages();
         }

@@ -8,7 +8,7 @@ namespace SweetTrouble.Engine.Desktop;
 /// the process several megabytes larger. Asking for large blocks to be mapped directly hands
 /// them back to the system when they are freed.
 /// </summary>
-static class NativeHeap
+public static class NativeHeap
 {
     const int MmapThreshold = -3; // M_MMAP_THRESHOLD in glibc's malloc.h
     const int LargeBlock = 128 * 1024;
@@ -36,6 +36,14 @@ static class NativeHeap
     /// rasterising and texture churn of a scene change leaves tens of megabytes free but held
     /// there, which the pools' own thresholds never return while smaller blocks sit above them.
     /// </summary>
+    /// <summary>Hands the free pages of the C heap back to the system now, on this thread (a measurement of what is held wants it done first).</summary>
+    public static void ReturnFreePagesNow()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
     public static void ReturnFreePages()
     {
         if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref trimming, 1) == 1) return;

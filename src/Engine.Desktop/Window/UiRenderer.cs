@@ -216,8 +216,11 @@ public sealed class UiRenderer
         TextAnchor.LowerLeft => (0, 1), TextAnchor.LowerCenter => (0.5f, 1), _ => (1, 1),
     };
 
-    /// <summary>Adds the pictures of every UI image to a scene's preload lists: shown now, or hidden for later.</summary>
-    internal void CollectArt(Letterbox letterbox, List<ArtCache.Request> requests, List<ArtCache.Request> later)
+    /// <summary>
+    /// Adds the pictures of every UI image to a scene's preload lists: shown now, the full size of
+    /// one shown shrunk (it may grow), or hidden (made when it shows).
+    /// </summary>
+    internal void CollectArt(Letterbox letterbox, List<ArtCache.Request> requests, List<ArtCache.Request> later, List<ArtCache.Request> onDemand)
     {
         foreach (var image in window.Runtime.FindAll<Image>(includeInactive: true))
         {
@@ -229,8 +232,8 @@ public sealed class UiRenderer
             float unscaled = Unscaled(image.DrawRect, s, k), turned = TransformScale(m);
             float scale = ImageScale(unscaled, turned);
             var request = SpriteArt.Request(s, scale, turned * unscaled);
-            (image.IsVisible ? requests : later).Add(request);
-            if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
+            (image.IsVisible ? requests : onDemand).Add(request);
+            if (request.Scale < scale) (image.IsVisible ? later : onDemand).Add(SpriteArt.Request(s, scale));
         }
     }
 }

@@ -15,7 +15,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GameWindow window;
     readonly List<Renderer> sorted = new();
     RenderTexture2D effectA, effectB;
-    bool hasEffectTargets;
+    bool hasEffectTargets, effectTargetsUsed;
     // What effectA holds: the first pass reads it, no pass writes it.
     readonly EffectSource source = new();
     // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
@@ -56,11 +56,15 @@ public sealed class WorldRenderer : IDisposable
             // One shown shrunk may grow later (a pop-in): its full size comes too, off the drawing thread.
             if (request.Scale < scale) later.Add(SpriteArt.Request(s, scale));
         }
-        window.Ui.CollectArt(letterbox, requests, later);
+        // Hidden UI (a scene's dialogs) appears with a pop-in that a disk read fits in; hidden
+        // poses swap in mid-animation, so they are held ready.
+        var onDemand = new List<ArtCache.Request>();
+        window.Ui.CollectArt(letterbox, requests, later, onDemand);
         window.Text.DrawAhead(window.Ui.CollectText(letterbox));
-        window.Art.KeepOnly(requests.Concat(later));
+        window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
+        window.Art.WarmOnDisk(onDemand);
     }
 
     /// <summary>Whether a camera runs an image effect this frame.</summary>
@@ -433,6 +437,7 @@ public sealed class WorldRenderer : IDisposable
 
     void EnsureEffectTargets(int w, int h)
     {
+        effectTargetsUsed = true;
         if (hasEffectTargets && effectA.Texture.Width == w && effectA.Texture.Height == h) return;
         if (hasEffectTargets)
         {
@@ -464,6 +469,34 @@ public sealed class WorldRenderer : IDisposable
         hasWhite = true;
     }
 
+    /// <summary>Starts watching whether the image effects' targets are drawn through (a new scene).</summary>
+    internal void WatchEffectTargets() => effectTargetsUsed = false;
+
+    /// <summary>
+    /// Frees the image effects' two full-size targets when nothing drew through them since
+    /// <see cref="WatchEffectTargets"/> (a new scene's first frame): few scenes have effects, and
+    /// the targets are megabytes each on a software renderer. A scene that turns an effect on
+    /// later makes them again.
+    /// </summary>
+    internal void FreeIdleEffectTargets()
+    {
+        if (!effectTargetsUsed) FreeEffectTargets();
+    }
+
+    void FreeEffectTargets()
+    {
+        if (!hasEffectTargets) return;
+        // What was kept in them goes with them.
+        source.Forget();
+        rowsVersion = -1;
+        Raylib.UnloadRenderTexture(effectA);
+        Raylib.UnloadRenderTexture(effectB);
+        hasEffectTargets = false;
+    }
+
+    /// <summary>Whether the effect targets are held now (tests look at it).</summary>
+    internal bool HasEffectTargets => hasEffectTargets;
+
     /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
     internal int EffectSourceRedraws => source.Redraws;
 
@@ -479,12 +512,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         source.Forget();
-        if (hasEffectTargets)
-        {
-            Raylib.UnloadRenderTexture(effectA);
-            Raylib.UnloadRenderTexture(effectB);
-            hasEffectTargets = false;
-        }
+        FreeEffectTargets();
         if (hasWhite) Raylib.UnloadTexture(white);
         hasWhite = false;
     }

@@ -11,7 +11,7 @@ namespace SweetTrouble;
 /// </summary>
 public static class SceneTour
 {
-    const int Laps = 3, SettleFrames = 3, WarmFrames = 20, DrawFrames = 90, FloorFrames = 30;
+    const int Laps = 3, SettledSamples = 3, SettleFrames = 3, WarmFrames = 20, DrawFrames = 90, FloorFrames = 30;
     const double VisitBudgetMs = 120, DrawFloorRatio = 1.3, PeakMemoryBudgetMb = 250, GrowthBudgetMb = 8;
 
     public static void Run(BenchReport report, GameWindow window, BareFrame floor)
@@ -27,6 +27,7 @@ public static class SceneTour
         var visits = new List<BenchRow>[Laps];
         var draws = new List<(string Name, List<double> Ms, string? MovedOn)>();
         var settled = new double[Laps];
+        var peak = new PeakWatch(() => window.Art.TextureBytes);
         for (int lap = 0; lap < Laps; lap++)
         {
             visits[lap] = new();
@@ -34,6 +35,7 @@ public static class SceneTour
             {
                 var label = $"scene change to {name} ({(lap == 0 ? "first visit" : "lap " + (lap + 1))})";
                 var (visit, now) = Visit(window, name);
+                peak.Check(name, lap);
                 if (now != name) label += $", which moved on to {now}";
                 if (visit is not { } ms)
                 {
@@ -43,9 +45,10 @@ public static class SceneTour
                 visits[lap].Add(new BenchRow("tour", label, BenchReport.Ms(ms), "", $"< {BenchReport.Ms(VisitBudgetMs)}", ms < VisitBudgetMs));
                 if (lap != 0) continue;
                 draws.Add(Draw(window, name));
+                peak.Check(name, lap);
                 floorMs.AddRange(floor.Frames(FloorFrames));
             }
-            settled[lap] = SettledMb();
+            settled[lap] = SettledMb(window);
         }
         double peakMb = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
 
@@ -54,6 +57,7 @@ public static class SceneTour
         foreach (var (name, ms, movedOn) in draws)
             report.AddRatio("tour", $"draw {name}" + (movedOn != null ? $" ({ms.Count} frames, then it moved on to {movedOn})" : ""), ms, floorMs, DrawFloorRatio);
         report.Add(new BenchRow("tour", $"peak working set over {Laps} laps of every scene", $"{peakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", peakMb < PeakMemoryBudgetMb));
+        if (peak.At is { } at) report.Add(new BenchRow("tour", $"peak reached in {at.Scene} (lap {at.Lap + 1}), after it: {at.Account}; the scene's pictures {at.TexturesMb:0.0} MB of textures", "", "", "", null));
         for (int lap = 1; lap < Laps; lap++)
         {
             double growth = settled[lap] - settled[lap - 1];
@@ -87,13 +91,26 @@ public static class SceneTour
         return (name, ms, scenes.ActiveScene.Name == name ? null : scenes.ActiveScene.Name);
     }
 
-    // After a full collection, so what is counted is what the game holds, not garbage not yet swept.
-    static double SettledMb()
+    /// <summary>
+    /// What the game holds once a lap is done: after the pictures still being drawn on worker
+    /// threads arrived, a full collection that also hands back the managed heap's free pages, and
+    /// the C heap's free pages handed back, the median of a few samples a few frames apart. Pages
+    /// the heaps keep free for later are not growth; a leak still is.
+    /// </summary>
+    static double SettledMb(GameWindow window)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        using var p = Process.GetCurrentProcess();
-        return p.WorkingSet64 / (1024.0 * 1024.0);
+        for (int f = 0; f < 300 && window.Art.Busy; f++) window.RunFrame();
+        var samples = new List<double>();
+        for (int i = 0; i < SettledSamples; i++)
+        {
+            for (int f = 0; f < SettleFrames; f++) window.RunFrame();
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            NativeHeap.ReturnFreePagesNow();
+            using var p = Process.GetCurrentProcess();
+            samples.Add(p.WorkingSet64 / (1024.0 * 1024.0));
+        }
+        samples.Sort();
+        return samples[samples.Count / 2];
     }
 }
