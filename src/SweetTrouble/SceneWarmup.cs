@@ -8,8 +8,10 @@ namespace SweetTrouble;
 /// components it names, and its first build for compiling the components' own code (together
 /// more than a tenth of a second, more on a busy machine). Reading and building the scenes a run
 /// meets first once on a worker thread, in a runtime of its own, moves that cost off the first
-/// visits. The scratch runtime is sealed off from the game: settings in memory, a log nobody
-/// reads, no sound, no host, never stepped; its scenes are built and dropped, and it writes nothing.
+/// visits; the files it parsed are handed on to the game's own reader. The scratch runtime is
+/// sealed off from the game: settings in memory, a log nobody reads, no sound, no host, never
+/// stepped (stepping its scenes too measured no faster on a first visit and held about 12 MB more
+/// at the tour's peak); its scenes are built and dropped, and it writes nothing.
 /// </summary>
 public static class SceneWarmup
 {
@@ -68,7 +70,8 @@ public static class SceneWarmup
             scratch.Components.RegisterAssembly(typeof(Runtime).Assembly);
             scratch.Components.RegisterAssembly(GameAssembly.Assembly);
             scratch.Assets = new AssetCatalog(assetsDir);
-            YamlSceneSource.Install(scratch);
+            // The game's own source then finds these files parsed, and only checks and binds them.
+            YamlSceneSource.Install(scratch).HandsOnParsedFiles = true;
             // Each scene read and built in turn, in the order a run meets them: a start straight into
             // the menu finds the menu's component code compiled before the tutorial's files are read.
             foreach (var name in scenes) scratch.Scenes.LoadNow(name);

@@ -175,6 +175,10 @@ public static partial class WindowBench
 
     static int InWindow(BenchReport report, Options options, TextWriter errors)
     {
+        // The same head start a player's window gets, so first visits cost what they cost in play;
+        // the tour's pictures come from the art kept on disk, as a returning player's do, so the SVG
+        // reader is left cold as it is then (warmed, it held some 17 MB more at the tour's peak).
+        _ = Warmup.Start(options.Font, svg: false);
         Composition comp;
         try { comp = Bootstrap.Compose(options with { Bench = true }, TextWriter.Null); }
         catch (BootstrapException e)

@@ -257,6 +257,40 @@ public class WindowDrawingTests
     }
 
     [WindowFact]
+    public void Hidden_pictures_go_up_a_budget_at_a_time_and_at_least_one_each_time()
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("hidden", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Fixture.RedAt);
+            // Four sizes of one picture: four textures to make.
+            foreach (var scale in new[] { 1f, 2f, 3f, 4f })
+            {
+                var r = Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+                r.Transform.LocalScale = Vector3.One * scale;
+                r.Enabled = false;
+            }
+        });
+        var counts = WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.LoadNow("hidden");
+            // The hidden ones start once a frame is out; no frame runs here, so nothing takes them meanwhile.
+            w.Art.EndFrame();
+            for (int i = 0; i < 500 && w.Art.ReadyCount < 4; i++) Thread.Sleep(10);
+            int ready = w.Art.ReadyCount, shown = w.Art.Count;
+            w.Art.TakeReady(0);
+            int afterNone = w.Art.Count;
+            w.Art.TakeReady();
+            return (ready, shown, afterNone, all: w.Art.Count, w.Art.Busy);
+        });
+        Assert.Equal(4, counts.ready);
+        Assert.Equal(counts.shown + 1, counts.afterNone);
+        Assert.Equal(counts.shown + 4, counts.all);
+        Assert.False(counts.Busy);
+    }
+
+    [WindowFact]
     public void A_picture_shrunk_below_half_its_texture_gets_a_smaller_raster_not_mip_levels()
     {
         using var f = new Fixture();

@@ -122,6 +122,9 @@ public sealed class ArtCache : IDisposable
     readonly List<Task> background = new();
     int generation;
 
+    /// <summary>Pictures the workers have finished that wait for their upload (tests look at it).</summary>
+    internal int ReadyCount => ready.Count;
+
     /// <summary>Pictures still being rasterised on worker threads.</summary>
     public bool Busy
     {
@@ -140,7 +143,7 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void PreloadLater(IEnumerable<Request> requests)
     {
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = Missing(requests);
         if (todo.Length == 0) return;
         int gen = generation;
         waiting.Add(() =>
@@ -158,9 +161,36 @@ public sealed class ArtCache : IDisposable
 
     readonly List<Action> waiting = new();
 
-    /// <summary>Uploads what the worker threads have finished (call on the drawing thread).</summary>
-    public void TakeReady()
+    /// <summary>
+    /// The first scene change with pictures groups, sorts and packs them with code compiled only
+    /// when first run (generic over the cache's own keys and queue), a few milliseconds each time:
+    /// running it once on a worker at start-up takes that off the first visit. No texture is made,
+    /// so no graphics context is needed.
+    /// </summary>
+    internal static void WarmUp()
     {
+        using var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false });
+        var wanted = new[] { new Request("warm-a.svg", "a", 40, 30, 1), new Request("warm-b.svg", "b", 20, 50, 1.5f) };
+        cache.KeepOnly(wanted);
+        _ = cache.Missing(wanted);
+        cache.ready.Enqueue(default);
+        cache.ready.TryDequeue(out _);
+        _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
+    }
+
+    /// <summary>The requests (one per picture and size step) that have no texture yet.</summary>
+    internal Request[] Missing(IEnumerable<Request> requests) =>
+        requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+
+    /// <summary>
+    /// Uploads what the worker threads have finished (call on the drawing thread). With a budget it
+    /// stops once that many milliseconds went (after one picture at least), leaving the rest for
+    /// later frames: a level's hidden dialog panels are megabytes of pixels, and uploading them all
+    /// on the frame the level first shows would hold that frame back for nothing on screen.
+    /// </summary>
+    public void TakeReady(double budgetMs = double.PositiveInfinity)
+    {
+        long start = Stopwatch.GetTimestamp();
         while (ready.TryDequeue(out var r))
         {
             using var pixels = r.Pixels;
@@ -168,6 +198,7 @@ public sealed class ArtCache : IDisposable
             var e = Own(Textures.Upload(pixels), r.Scale, r.Placeholder, r.Content);
             e.LastUsed = frame;
             entries[r.Key] = e;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
         }
     }
 
@@ -203,7 +234,7 @@ public sealed class ArtCache : IDisposable
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = Missing(requests);
         if (todo.Length == 0) return;
         var made = new (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[todo.Length];
         var keys = new string?[todo.Length];

@@ -34,17 +34,28 @@ public sealed unsafe class TexturePage
         };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        foreach (var (p, x, y) in pictures)
+        // One buffer for the whole page, grown to the largest picture: fresh memory for each picture
+        // cost more in page faults than the copy itself.
+        uint* padded = null;
+        long held = 0;
+        try
         {
-            int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
-            var padded = (uint*)NativeMemory.Alloc((nuint)((long)w * h * 4));
-            try
+            foreach (var (p, x, y) in pictures)
             {
+                int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
+                long bytes = (long)w * h * 4;
+                if (bytes > held)
+                {
+                    NativeMemory.Free(padded);
+                    padded = null;
+                    padded = (uint*)NativeMemory.Alloc((nuint)bytes);
+                    held = bytes;
+                }
                 Place(padded, w, p, pad, pad);
                 Rlgl.UpdateTexture(texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
             }
-            finally { NativeMemory.Free(padded); }
         }
+        finally { NativeMemory.Free(padded); }
         TextureGenerations.Changed(texture.Id);
         return new TexturePage(texture);
     }

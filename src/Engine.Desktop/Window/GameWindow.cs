@@ -17,6 +17,9 @@ public sealed class GameWindow : IDisposable
     readonly WindowOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<Action<Image>> captures = new();
+    // Pictures made on workers (hidden ones, resized ones) go up a few milliseconds' worth a frame; a
+    // picture drawn before its turn is taken at once (see ArtCache.Get).
+    const double HiddenArtUploadMsPerFrame = 3;
     bool disposed;
     volatile bool closeRequested;
     double lastFrameEnd = -1;
@@ -399,7 +402,7 @@ public sealed class GameWindow : IDisposable
         lastFrameEnd = now;
         // What the workers have finished goes up once the frame is out, so it never holds one back
         // (the first above all); a picture a frame needs sooner is taken when it is asked for.
-        Art.TakeReady();
+        Art.TakeReady(HiddenArtUploadMsPerFrame);
     }
 
     void DrawWorld(Letterbox lb)

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace SweetTrouble.Engine.Desktop;
 
 /// <summary>
@@ -24,13 +27,8 @@ public static class Warmup
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
-            // The cache's sorting of a scene's pictures (generic code made at run time) before the first scene needs it.
-            using (var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false }))
-            {
-                cache.KeepOnly([new ArtCache.Request(null, "warm", 1, 1, 1)]);
-                cache.Preload([]);
-                cache.PreloadLater([]);
-            }
+            ArtCache.WarmUp();
+            WarmDrawingShapes();
             if (!svg) return;
             using (var art = SvgArt.Parse(Svg, out _))
             using (var bitmap = art?.Rasterize(48, 48)) { }
@@ -40,4 +38,29 @@ public static class Warmup
             // Only a head start: whatever fails here fails again, and is reported, where it is needed.
         }
     });
+
+    // As with the art cache's bookkeeping (see ArtCache.WarmUp), generic collections over the
+    // drawing's own value types are compiled when first used: some 75 methods (about 15 ms) on the
+    // first scene's first frame. Code compiled for one shape serves every use of that shape, so these
+    // stand-ins, shaped like the renderers' sort keys, the cameras' and canvases' orders, the quads'
+    // points and the text cache, leave that frame only its own work.
+    static void WarmDrawingShapes()
+    {
+        // More than a handful, so the sort partitions as a scene's does.
+        var keyed = Enumerable.Range(0, 24).Select(i => ((Renderer?)null, Order: i * 7 % 5, Z: (float)(i % 3), Index: i)).ToList();
+        keyed.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Index.CompareTo(b.Index));
+        foreach (var _ in keyed) { }
+        var names = new List<string> { "b", "a", "c" };
+        _ = names.OrderBy(n => (float)n[0]).ToList();
+        _ = names.OrderBy(n => (int)n[0]).ToList();
+        var points = new List<Vector2> { Vector2.One, Vector2.Zero };
+        var pairs = new List<(Vector2, Vector2)> { (Vector2.One, Vector2.Zero) };
+        foreach (var _ in points) { }
+        foreach (var _ in pairs) { }
+        Span<Vector2> copy = stackalloc Vector2[2];
+        CollectionsMarshal.AsSpan(points).CopyTo(copy);
+        var texts = new Dictionary<TextRequest, object>();
+        var request = new TextRequest("a", 10, 10, 10, 0, 0, false);
+        if (!texts.TryGetValue(request, out _)) texts[request] = names;
+    }
 }

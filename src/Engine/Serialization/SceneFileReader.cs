@@ -44,6 +44,7 @@ internal sealed partial class SceneFileReader
             foreach (var item in list)
                 if (ReadObject(item, top, top) is { } o) top.Children.Add(o);
         ResolveReferences();
+        HandOn(text);
         return top;
     }
 
@@ -59,18 +60,39 @@ internal sealed partial class SceneFileReader
         }
         var root = ReadObject(list.Children[0], null, null);
         ResolveReferences();
+        HandOn(text);
         return root;
+    }
+
+    YamlStream? parsed;
+
+    // Only once this reader is done with the tree: from here on it is the taker's alone.
+    void HandOn(string text)
+    {
+        if (source.HandsOnParsedFiles && parsed != null) ParsedFileHandoff.Offer(text, parsed);
+        parsed = null;
     }
 
     YamlSequenceNode? ReadObjectsList(string text)
     {
-        var stream = new YamlStream();
-        var parser = new SceneFileLimits(new Parser(new StringReader(text)));
+        var stream = ParsedFileHandoff.Take(text);
+        if (stream == null)
+        {
+            stream = new YamlStream();
+            var parser = new SceneFileLimits(new Parser(new StringReader(text)));
+            if (!Load(stream, parser)) return null;
+        }
+        parsed = stream;
+        return ObjectsOf(stream);
+    }
+
+    bool Load(YamlStream stream, SceneFileLimits parser)
+    {
         try { stream.Load(parser); }
         catch (SceneFileLimitException e)
         {
             Faults.Add($"{file}:{e.Line}: {e.Message}");
-            return null;
+            return false;
         }
         catch (YamlException e)
         {
@@ -79,14 +101,19 @@ internal sealed partial class SceneFileReader
             int cut = msg.IndexOf("): ", StringComparison.Ordinal);
             if (cut >= 0 && msg.StartsWith('(')) msg = msg[(cut + 3)..];
             Faults.Add($"{file}:{e.Start.Line}: expected well-formed YAML, found an error: {msg}");
-            return null;
+            return false;
         }
         catch (InvalidOperationException)
         {
             // Some malformed input (an unclosed [ list) trips the scanner without a position of its own.
             Faults.Add($"{file}:{parser.Current?.Start.Line ?? 1}: expected well-formed YAML, found an unclosed list, mapping or quote near here");
-            return null;
+            return false;
         }
+        return true;
+    }
+
+    YamlSequenceNode? ObjectsOf(YamlStream stream)
+    {
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top)
         {
             var line = stream.Documents.Count == 0 ? 1 : Line(stream.Documents[0].RootNode);

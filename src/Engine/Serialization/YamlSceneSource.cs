@@ -36,6 +36,12 @@ public sealed class YamlSceneSource : ISceneSource
 
     internal ComponentRegistry Registry => runtime.Components;
 
+    /// <summary>
+    /// Whether the files this source parses are handed on to the next source that reads the same
+    /// text (a source reading ahead for another runtime of the process sets it).
+    /// </summary>
+    public bool HandsOnParsedFiles { get; set; }
+
     AssetCatalog Catalog
     {
         get
