@@ -277,31 +277,57 @@ public class EffectTests
     }
 
     [WindowTheory]
-    [InlineData("oldFilm steady")]
-    [InlineData("oldFilm")]
-    public void The_film_over_the_kept_picture_matches_the_film_drawn_with_every_picture(string kind)
+    [InlineData("oldFilm steady", false)]
+    [InlineData("oldFilm", false)]
+    [InlineData("oldFilm steady", true)]
+    [InlineData("oldFilm", true)]
+    public void The_film_over_the_kept_picture_matches_the_film_drawn_with_every_picture(string kind, bool masked)
     {
         // Letterboxed again, and long enough for the still part to be kept; with the flicker, the
-        // shake moves the kept picture by parts of a pixel.
-        static (SKBitmap Shot, bool Cached) Run(string kind, bool cache)
+        // shake moves the kept picture by parts of a pixel. Masked: a black mask on the camera's
+        // canvas fades as a level's opening fade does, laid by darkening what is drawn under it; that
+        // is the film over the finished picture, so the film as a pass is what it must match (drawn
+        // with the pictures, the mask's own grain is clipped where it is darker than black).
+        static (SKBitmap Shot, bool Cached, bool Folded) Run(string kind, bool masked, bool cache)
         {
             using var f = new Fixture();
+            File.WriteAllText(Path.Combine(f.Root, "sprites", "mask.svg"), MaskSvg);
             f.Runtime.Scenes.LoadNow("fixture");
+            Image? mask = null;
+            if (masked)
+            {
+                var canvas = new SceneObject("cameraCanvas", f.Runtime).AddComponent<Canvas>();
+                canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+                canvas.WorldCamera = Camera.Main(f.Runtime);
+                mask = Overlay(f.Runtime, canvas, "mask", Color.Black, new System.Numerics.Vector2(1280, 720));
+                // The fixture's own canvas is drawn over the camera's: the mask must be the last thing drawn.
+                f.Runtime.Find("Canvas")!.SetActive(false);
+            }
             return WindowRun.With(f.Runtime, w =>
             {
                 GameWindow.Resize(1000, 800);
                 w.FrameCache.Enabled = cache;
+                if (masked && !cache) w.Effects.Source = Refusing(ImageEffectKind.OldFilm, "DRAWN");
                 Add(Camera.Main(f.Runtime)!, kind);
-                var shot = WindowRun.Frames(w, 45);
-                return (shot, w.FrameCache.LastFrameCached);
+                int folded = 0;
+                for (int i = 0; i < 44; i++)
+                {
+                    if (mask != null) mask.Color = Color.Black with { A = 0.9f - 0.015f * i };
+                    w.RunFrame();
+                    if (w.FrameCache.LastFrameFolded) folded++;
+                }
+                if (mask != null) mask.Color = Color.Black with { A = 0.2f };
+                var shot = WindowRun.Frames(w, 1);
+                return (shot, w.FrameCache.LastFrameCached, folded > 20);
             });
         }
-        var (kept, cached) = Run(kind, true);
-        var (drawn, _) = Run(kind, false);
+        var (kept, cached, folded) = Run(kind, masked, true);
+        var (drawn, _, _) = Run(kind, masked, false);
         using (kept) using (drawn)
         {
-            Pixels.Save(kept, "effect-film-kept-" + kind.Replace(' ', '-'));
+            Pixels.Save(kept, "effect-film-kept-" + kind.Replace(' ', '-') + (masked ? "-masked" : ""));
             Assert.True(cached, "the film's frame was drawn over the kept picture");
+            Assert.Equal(masked, folded);
             double apart = Pixels.Difference(kept, drawn);
             Assert.True(apart < 0.005, $"kept and drawn differ in {apart:P1} of the frame");
         }

@@ -49,6 +49,31 @@ public class FrameCacheTests
         label.Transform.LocalPosition = new Vector3(0, -250, 0);
     }
 
+    /// <summary>Fades its image's alpha a step a frame, as a level's opening fade does its mask.</summary>
+    sealed class FadeStep : Component
+    {
+        public Image? image;
+
+        protected override void Update()
+        {
+            var c = image!.Color;
+            image.Color = c with { A = Math.Max(0, c.A - 0.02f) };
+        }
+    }
+
+    // The layers under a black mask over the whole view that lightens every frame.
+    static void Masked(Runtime rt)
+    {
+        Layers(rt);
+        var canvas = new SceneObject("Mask canvas", rt).AddComponent<Canvas>();
+        var mask = new SceneObject("mask", rt);
+        mask.Transform.SetParent(canvas.Transform, false);
+        var image = mask.AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(1280, 720);
+        image.Color = new Color(0, 0, 0, 0.9f);
+        mask.AddComponent<FadeStep>().image = image;
+    }
+
     /// <summary>Runs the frames, doing what <paramref name="at"/> says before each; returns the pictures of the frames asked for and whether each came over the kept texture.</summary>
     static List<(SKBitmap Shot, bool Cached)> Play(bool cache, int frames, int[] shots, Action<GameWindow, int>? at = null, string scene = "layers")
     {
@@ -61,6 +86,7 @@ public class FrameCacheTests
             Camera.Main(rt)!.Transform.Position = new Vector3(1.5f, 0.5f, -10);
         });
         f.Runtime.Scenes.Register("still", rt => Layers(rt, 0));
+        f.Runtime.Scenes.Register("masked", Masked);
         f.Runtime.Scenes.LoadNow(scene);
         return WindowRun.With(f.Runtime, w =>
         {
@@ -73,6 +99,7 @@ public class FrameCacheTests
                 if (shots.Contains(i)) w.CaptureNextFrame((SKBitmap b) => shot = b);
                 w.RunFrame();
                 if (shot != null) list.Add((shot, w.FrameCache.LastFrameCached));
+                if (w.FrameCache.LastFrameFolded) folded++;
                 if (w.FrameCache.LastFrameCached && w.FrameCache.LastFrame.DirtyPixels > 0) redrawnUnder++;
             }
             return list;
@@ -81,6 +108,9 @@ public class FrameCacheTests
 
     /// <summary>Frames drawn over the kept texture with something changing under kept draws, since the test began.</summary>
     static int redrawnUnder;
+
+    /// <summary>Frames whose black cover was laid by darkening, since the test began.</summary>
+    static int folded;
 
     /// <summary>Pixels whose channels differ by more than 1, and the largest difference.</summary>
     static (int Count, int Max) Differ(SKBitmap a, SKBitmap b) => Pixels.Differ(a, b, 1);
@@ -118,6 +148,18 @@ public class FrameCacheTests
         // Not a comparison of two direct pictures: the later ones of each scene came over the kept texture.
         Assert.Equal([true, true, true], new[] { cached[1].Cached, cached[2].Cached, cached[5].Cached });
         SamePictures(cached, direct, "cache-movers");
+    }
+
+    [WindowFact]
+    public void A_fading_black_mask_over_moving_and_still_sprites_is_laid_by_darkening_and_draws_the_same()
+    {
+        int[] shots = [3, 10, 20, 30, 40];
+        folded = 0;
+        var cached = Play(true, 41, shots, scene: "masked");
+        Assert.True(folded > 25, $"frames laid by darkening: {folded}");
+        var direct = Play(false, 41, shots, scene: "masked");
+        Assert.Equal([true, true, true], new[] { cached[1].Cached, cached[2].Cached, cached[3].Cached });
+        SamePictures(cached, direct, "cache-mask");
     }
 
     [WindowFact]

@@ -104,12 +104,13 @@ public sealed class PostEffects : IDisposable
     /// Draws <paramref name="source"/>'s <paramref name="from"/> at <paramref name="to"/> through the look as
     /// if its pixels had been drawn with it, <see cref="BeginWithPictures"/>'s way; every pixel comes out opaque.
     /// </summary>
-    public void DrawOverKept(in EffectSettings e, Texture2D source, Rectangle from, Rectangle to, int width, int height, Vector2 origin)
+    public void DrawOverKept(in EffectSettings e, Texture2D source, Rectangle from, Rectangle to, int width, int height, Vector2 origin, Raylib_cs.Color? tint = null)
     {
         var p = Get(e.Kind, Variant.Kept);
         Begin(p, e, width, height);
         Raylib.SetShaderValue(p.Shader, p.Origin, origin, ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(source, from, to, Vector2.Zero, 0, Raylib_cs.Color.White);
+        // The tint multiplies the kept pixels before the look changes their colours, as a draw's own would.
+        Raylib.DrawTexturePro(source, from, to, Vector2.Zero, 0, tint ?? Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 

@@ -107,11 +107,17 @@ sealed class DrawList
     /// scissor inside the picture. Then what it makes of any pixel c is
     /// c × (1 − <paramref name="cover"/>.W) + <paramref name="cover"/>.XYZ (premultiplied, 0..1).
     /// </summary>
-    public bool CoversEvenly(int index, out Vector4 cover)
+    public bool CoversEvenly(int index, out Vector4 cover) => CoversEvenly(index, out cover, filmed: false);
+
+    /// <summary>
+    /// <see cref="CoversEvenly(int, out Vector4)"/> for a picture that goes through a film:
+    /// with <paramref name="filmed"/> the draw must go through the film too (shaken or not), without it, not.
+    /// </summary>
+    public bool CoversEvenly(int index, out Vector4 cover, bool filmed)
     {
         cover = default;
         ref readonly var d = ref items[index];
-        if (d.Flat is not { } flat || d.Kind == DrawKind.Clear || d.Blend != BlendMode.AlphaPremultiply || d.Look != DrawLook.Plain) return false;
+        if (d.Flat is not { } flat || d.Kind == DrawKind.Clear || d.Blend != BlendMode.AlphaPremultiply || (d.Look != DrawLook.Plain) != filmed) return false;
         if (d.Scissored && (d.Scissor.X0 > 0 || d.Scissor.Y0 > 0 || d.Scissor.X1 < picture.X1 || d.Scissor.Y1 < picture.Y1)) return false;
         Span<Vector2> corners = stackalloc Vector2[4];
         if (d.Kind == DrawKind.Quad) (corners[0], corners[1], corners[2], corners[3]) = (d.P0, d.P1, d.P2, d.P3);
@@ -209,6 +215,8 @@ sealed class DrawList
         /// <summary>The film the draws that ask for it go through; none: every draw is plain (the kept picture is stored un-filmed).</summary>
         public FilmPass? Film;
         public DrawLook Look;
+        /// <summary>How much a black cover laid over all the draws darkens them: each colour drawn is multiplied by 1 − this, alpha left as it is.</summary>
+        public float Darken;
     }
 
     /// <summary>
@@ -234,18 +242,19 @@ sealed class DrawList
             film.Switch(state.Look, d.Look);
             state.Look = d.Look;
         }
+        var color = state.Darken == 0 ? d.Color : Shaded(d.Color, 1 - state.Darken);
         switch (d.Kind)
         {
             case DrawKind.Clear:
                 // A clear is not batched: what was queued before it must reach the target first.
                 Rlgl.DrawRenderBatchActive();
-                Raylib.ClearBackground(d.Color);
+                Raylib.ClearBackground(color);
                 break;
             case DrawKind.Quad:
-                Painter.SubmitQuad(d.Texture, d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, d.Color);
+                Painter.SubmitQuad(d.Texture, d.P0, d.P1, d.P2, d.P3, d.Uv0, d.Uv1, color);
                 break;
             default:
-                Painter.SubmitFan(d.Texture, Points(d), Uvs(d), d.Color);
+                Painter.SubmitFan(d.Texture, Points(d), Uvs(d), color);
                 break;
         }
     }
@@ -279,5 +288,20 @@ sealed class DrawList
         state = new ReplayState { Blend = BlendMode.Alpha };
     }
 
-    public static ReplayState StartReplay(FilmPass? film = null) => new() { Blend = BlendMode.Alpha, Film = film };
+    public static ReplayState StartReplay(FilmPass? film = null, float darken = 0) => new() { Blend = BlendMode.Alpha, Film = film, Darken = darken };
+
+    /// <summary>
+    /// Whether every draw blends so that darkening its colour darkens what it makes by as much
+    /// (over, premultiplied over, added): then a black cover over the finished picture can be
+    /// laid by darkening each draw instead.
+    /// </summary>
+    public bool ShadesEvenly()
+    {
+        for (int i = 0; i < count; i++)
+            if (items[i].Blend is not (BlendMode.Alpha or BlendMode.AlphaPremultiply or BlendMode.Additive)) return false;
+        return true;
+    }
+
+    static Raylib_cs.Color Shaded(Raylib_cs.Color c, float shade) =>
+        new((byte)MathF.Round(c.R * shade), (byte)MathF.Round(c.G * shade), (byte)MathF.Round(c.B * shade), c.A);
 }

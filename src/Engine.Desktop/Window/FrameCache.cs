@@ -29,7 +29,7 @@ public sealed class FrameCache : IDisposable
     const int RestlessLimit = 100;
 
     DrawList current = new(), previous = new();
-    readonly DrawList kept = new();
+    readonly DrawList kept = new(), covers = new();
     readonly Dictionary<(object?, int), int> lastIndex = new(SourceComparer.Instance);
     readonly DrawSort sort = new(), candidate = new();
     RenderTexture2D texture;
@@ -77,18 +77,20 @@ public sealed class FrameCache : IDisposable
     internal void Show(Letterbox lb, bool clearWindow, bool bars, FilmPass? film = null)
     {
         Painter.Recorder = null;
+        float darken = enabled ? TakeBlackCovers(film != null) : 0;
         int n = current.Count;
         Match(film != null);
         bool use = enabled && Decide(lb.Width, lb.Height);
         LastFrameCached = use;
+        LastFrameFolded = use && covers.Count > 0;
 
         Raylib.BeginDrawing();
         if (use ? bars : clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (use) CopyKept(lb, film);
+        if (use) CopyKept(lb, film, darken);
         Rlgl.PushMatrix();
         Rlgl.Translatef(lb.X, lb.Y, 0);
         Rlgl.DisableBackfaceCulling();
-        var state = DrawList.StartReplay(film);
+        var state = DrawList.StartReplay(film, use ? darken : 0);
         if (use)
         {
             // Each dirty rectangle is drawn again from black with everything that reaches into it, in order.
@@ -101,10 +103,39 @@ public sealed class FrameCache : IDisposable
         }
         for (int i = 0; i < n; i++)
             if (!use || sort[i] == DrawRole.Over) current.Replay(i, ref state, lb.X, lb.Y);
+        // Drawn directly, the covers are laid as they were recorded.
+        if (!use)
+            for (int i = 0; i < covers.Count; i++) covers.Replay(i, ref state, lb.X, lb.Y);
+        covers.Begin(0, 0);
         DrawList.EndReplay(ref state);
         Rlgl.PopMatrix();
 
         (previous, current) = (current, previous);
+    }
+
+    /// <summary>The last frame was drawn over the kept texture with its black covers laid by darkening (tests look at it).</summary>
+    public bool LastFrameFolded { get; private set; }
+
+    // A fade steps its black mask's alpha every frame. Drawn over the kept picture, each step costs
+    // a blend of the whole picture; laid instead by darkening the kept copy and every draw over it,
+    // it costs nothing, and it is the same: for draws that blend over, premultiplied over or added,
+    // darkening what goes in darkens what comes out by as much, black stays black, and through a
+    // film the darkening comes before the film's colour change, as the mask's own would.
+    float TakeBlackCovers(bool filmed)
+    {
+        int from = current.Count;
+        while (from > 0 && current.CoversEvenly(from - 1, out var c, filmed) && c.X == 0 && c.Y == 0 && c.Z == 0) from--;
+        if (from == current.Count || !current.ShadesEvenly()) return 0;
+        float clear = 1;
+        covers.Begin(current.Width, current.Height);
+        for (int i = from; i < current.Count; i++)
+        {
+            current.CoversEvenly(i, out var c, filmed);
+            clear *= 1 - c.W;
+            covers.Append(current, i);
+        }
+        current.Drop(from);
+        return 1 - clear;
     }
 
     /// <summary>Forgets the kept part and frees its texture (the picture goes another way for now).</summary>
@@ -216,7 +247,7 @@ public sealed class FrameCache : IDisposable
     /// The kept picture into the letterbox, replacing what is there: every pixel of it is opaque, so no
     /// blending is needed. Through a film it is moved by the film's shake, as each of its draws would be.
     /// </summary>
-    void CopyKept(Letterbox lb, FilmPass? film)
+    void CopyKept(Letterbox lb, FilmPass? film, float darken)
     {
         int w = texture.Texture.Width, h = texture.Texture.Height;
         Rlgl.DrawRenderBatchActive();
@@ -228,8 +259,10 @@ public sealed class FrameCache : IDisposable
             Raylib.SetTextureFilter(texture.Texture, smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
         var to = new Rectangle(lb.X, lb.Y, w, h);
-        if (film is { } f) f.Effects.DrawOverKept(f.Look, texture.Texture, new Rectangle(0, f.Shake, w, -h), to, f.Width, f.Height, f.Origin);
-        else Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, w, -h), to, Vector2.Zero, 0, Raylib_cs.Color.White);
+        byte shade = (byte)MathF.Round(255 * (1 - darken));
+        var tint = new Raylib_cs.Color(shade, shade, shade, (byte)255);
+        if (film is { } f) f.Effects.DrawOverKept(f.Look, texture.Texture, new Rectangle(0, f.Shake, w, -h), to, f.Width, f.Height, f.Origin, tint);
+        else Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, w, -h), to, Vector2.Zero, 0, tint);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
