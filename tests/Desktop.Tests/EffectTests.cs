@@ -199,18 +199,6 @@ public class EffectTests
     // A flat black picture, as a fade's mask is, and the camera's own canvas to show it on.
     const string MaskSvg = """<svg xmlns="http://www.w3.org/2000/svg" width="64" height="36"><rect width="64" height="36" fill="#000000"/></svg>""";
 
-    static Image Overlay(Runtime rt, Canvas canvas, string? sprite, Color color, System.Numerics.Vector2 size)
-    {
-        var o = new SceneObject("overlay", rt);
-        o.Transform.SetParent(canvas.Transform, false);
-        var img = o.AddComponent<Image>();
-        if (sprite != null) img.Sprite = Sprite.FromAsset(rt.Assets, sprite);
-        img.Color = color;
-        img.RaycastTarget = false;
-        img.RectTransform.SizeDelta = size;
-        return img;
-    }
-
     [WindowTheory]
     [InlineData("full", 0.3f, false, true)]
     [InlineData("full", 0.3f, true, true)]
@@ -236,9 +224,9 @@ public class EffectTests
             canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
             canvas.WorldCamera = Camera.Main(rt);
             var whole = new System.Numerics.Vector2(1280, 720);
-            Image? orange = layers.StartsWith("orange") ? Overlay(rt, canvas, null, new Color(1, 0.55f, 0.1f, 1), whole) : null;
-            var mask = Overlay(rt, canvas, "mask", Color.Black, layers == "half" ? new System.Numerics.Vector2(640, 720) : whole);
-            if (layers.EndsWith("under half")) Overlay(rt, canvas, "mask", new Color(0, 0, 0, 0.5f), new System.Numerics.Vector2(640, 720));
+            Image? orange = layers.StartsWith("orange") ? Fixture.Overlay(rt, canvas, null, new Color(1, 0.55f, 0.1f, 1), whole) : null;
+            var mask = Fixture.Overlay(rt, canvas, "mask", Color.Black, layers == "half" ? new System.Numerics.Vector2(640, 720) : whole);
+            if (layers.EndsWith("under half")) Fixture.Overlay(rt, canvas, "mask", new Color(0, 0, 0, 0.5f), new System.Numerics.Vector2(640, 720));
             return WindowRun.With(rt, w =>
             {
                 w.World.KeepEffectSource = keep;
@@ -299,7 +287,7 @@ public class EffectTests
                 var canvas = new SceneObject("cameraCanvas", f.Runtime).AddComponent<Canvas>();
                 canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
                 canvas.WorldCamera = Camera.Main(f.Runtime);
-                mask = Overlay(f.Runtime, canvas, "mask", Color.Black, new System.Numerics.Vector2(1280, 720));
+                mask = Fixture.Overlay(f.Runtime, canvas, "mask", Color.Black, new System.Numerics.Vector2(1280, 720));
                 // The fixture's own canvas is drawn over the camera's: the mask must be the last thing drawn.
                 f.Runtime.Find("Canvas")!.SetActive(false);
             }

@@ -48,6 +48,19 @@ public sealed class Fixture : IDisposable
         return cam;
     }
 
+    /// <summary>An image of <paramref name="size"/> on <paramref name="canvas"/>: a picture, or with no sprite one flat colour.</summary>
+    public static Image Overlay(Runtime rt, Canvas canvas, string? sprite, Color color, Vector2 size)
+    {
+        var o = new SceneObject("overlay", rt);
+        o.Transform.SetParent(canvas.Transform, false);
+        var img = o.AddComponent<Image>();
+        if (sprite != null) img.Sprite = Engine.Sprite.FromAsset(rt.Assets, sprite);
+        img.Color = color;
+        img.RaycastTarget = false;
+        img.RectTransform.SizeDelta = size;
+        return img;
+    }
+
     public static SpriteRenderer Sprite(Runtime rt, string name, Vector3 at, int order = 0)
     {
         var r = new SceneObject(name, rt).AddComponent<SpriteRenderer>();

@@ -66,12 +66,8 @@ public class FrameCacheTests
     {
         Layers(rt);
         var canvas = new SceneObject("Mask canvas", rt).AddComponent<Canvas>();
-        var mask = new SceneObject("mask", rt);
-        mask.Transform.SetParent(canvas.Transform, false);
-        var image = mask.AddComponent<Image>();
-        image.RectTransform.SizeDelta = new Vector2(1280, 720);
-        image.Color = new Color(0, 0, 0, 0.9f);
-        mask.AddComponent<FadeStep>().image = image;
+        var image = Fixture.Overlay(rt, canvas, null, new Color(0, 0, 0, 0.9f), new Vector2(1280, 720));
+        image.Owner.AddComponent<FadeStep>().image = image;
     }
 
     /// <summary>Runs the frames, doing what <paramref name="at"/> says before each; returns the pictures of the frames asked for and whether each came over the kept texture.</summary>

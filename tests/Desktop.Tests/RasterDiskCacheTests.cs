@@ -15,7 +15,7 @@ public sealed class RasterDiskCacheTests : IDisposable
     }
 
     // Noise, so every picture packs to the same size whatever its seed.
-    static SKBitmap Picture(int w, int h, byte seed)
+    internal static SKBitmap Picture(int w, int h, byte seed)
     {
         var b = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         var noise = new byte[w * h * 4];

@@ -14,14 +14,7 @@ public sealed class RasterReadAheadTests : IDisposable
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
     }
 
-    static SKBitmap Picture(int w, int h, byte seed)
-    {
-        var b = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var noise = new byte[w * h * 4];
-        new Random(seed).NextBytes(noise);
-        System.Runtime.InteropServices.Marshal.Copy(noise, 0, b.GetPixels(), noise.Length);
-        return b;
-    }
+    static SKBitmap Picture(int w, int h, byte seed) => RasterDiskCacheTests.Picture(w, h, seed);
 
     (RasterDiskCache Cache, string Red, string Blue) TwoStored()
     {

@@ -74,15 +74,7 @@ sealed class EffectSource
     // even colour is the same at every sample.
     static Vector4 FoldCover(DrawList draws)
     {
-        int from = draws.Count;
-        while (from > 0 && draws.CoversEvenly(from - 1, out _)) from--;
-        var cover = Vector4.Zero;
-        for (int i = from; i < draws.Count; i++)
-        {
-            draws.CoversEvenly(i, out var c);
-            cover = new Vector4(new Vector3(cover.X, cover.Y, cover.Z) * (1 - c.W) + new Vector3(c.X, c.Y, c.Z), 1 - (1 - cover.W) * (1 - c.W));
-        }
-        draws.Drop(from);
+        draws.Drop(draws.TrailingCovers(filmed: false, blackOnly: false, out var cover));
         return cover;
     }
 

@@ -129,6 +129,24 @@ sealed class DrawList
         return true;
     }
 
+    /// <summary>
+    /// Where the last run of draws starts that each lay one even colour over the whole picture
+    /// (<see cref="CoversEvenly(int, out Vector4, bool)"/>; with <paramref name="blackOnly"/>, black
+    /// ones only), and what they make together: any pixel c becomes c × (1 − W) + XYZ.
+    /// </summary>
+    public int TrailingCovers(bool filmed, bool blackOnly, out Vector4 cover)
+    {
+        int from = count;
+        while (from > 0 && CoversEvenly(from - 1, out var c, filmed) && (!blackOnly || c is { X: 0, Y: 0, Z: 0 })) from--;
+        cover = Vector4.Zero;
+        for (int i = from; i < count; i++)
+        {
+            CoversEvenly(i, out var c, filmed);
+            cover = new Vector4(new Vector3(cover.X, cover.Y, cover.Z) * (1 - c.W) + new Vector3(c.X, c.Y, c.Z), 1 - (1 - cover.W) * (1 - c.W));
+        }
+        return from;
+    }
+
     // Pixels are drawn where their centres fall: every corner of the quad must turn the same way
     // (so it is convex, either winding) and hold the outermost centres strictly inside, so it holds
     // every centre between them.

@@ -123,19 +123,12 @@ public sealed class FrameCache : IDisposable
     // film the darkening comes before the film's colour change, as the mask's own would.
     float TakeBlackCovers(bool filmed)
     {
-        int from = current.Count;
-        while (from > 0 && current.CoversEvenly(from - 1, out var c, filmed) && c.X == 0 && c.Y == 0 && c.Z == 0) from--;
+        int from = current.TrailingCovers(filmed, blackOnly: true, out var cover);
         if (from == current.Count || !current.ShadesEvenly()) return 0;
-        float clear = 1;
         covers.Begin(current.Width, current.Height);
-        for (int i = from; i < current.Count; i++)
-        {
-            current.CoversEvenly(i, out var c, filmed);
-            clear *= 1 - c.W;
-            covers.Append(current, i);
-        }
+        for (int i = from; i < current.Count; i++) covers.Append(current, i);
         current.Drop(from);
-        return 1 - clear;
+        return cover.W;
     }
 
     /// <summary>Forgets the kept part and frees its texture (the picture goes another way for now).</summary>
