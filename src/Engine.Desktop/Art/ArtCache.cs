@@ -216,7 +216,7 @@ public sealed class ArtCache : IDisposable
             PreloadLater(requests);
             return;
         }
-        var todo = requests.GroupBy(Key).Where(g => !entries.ContainsKey(g.Key)).Select(g => g.First()).ToArray();
+        var todo = Missing(requests);
         if (todo.Length == 0) return;
         int gen = generation;
         background.Add(Task.Run(() =>
