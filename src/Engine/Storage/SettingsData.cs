@@ -10,8 +10,6 @@ public sealed class SettingsData
     [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = new();
     [JsonPropertyName("strings")] public Dictionary<string, string> Strings { get; set; } = new();
 
-    public string ToJson() => JsonSerializer.Serialize(this, SettingsJson.Default.SettingsData);
-
     /// <summary>The file's bytes, written without a text encoder in between.</summary>
     public byte[] ToUtf8Json() => JsonSerializer.SerializeToUtf8Bytes(this, SettingsJson.Default.SettingsData);
 
