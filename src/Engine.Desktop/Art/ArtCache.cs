@@ -153,8 +153,9 @@ public sealed class ArtCache : IDisposable
             background.Add(Task.Run(() => Parallel.For(0, todo.Length, opts, i =>
             {
                 if (gen != Volatile.Read(ref generation)) return;
-                using var b = Rasterize(todo[i], out float s, out bool p);
-                ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Outline(b)));
+                var b = Rasterize(todo[i], out float s, out bool p);
+                var content = OpaqueBounds.Outline(b);
+                ready.Enqueue((gen, Key(todo[i]), RasterPixels.Take(b), s, p, content));
             })));
         });
     }
@@ -240,22 +241,23 @@ public sealed class ArtCache : IDisposable
         var keys = new string?[todo.Length];
         Parallel.For(0, todo.Length, i =>
         {
-            using var b = Rasterize(todo[i], out float s, out bool p, out keys[i]);
-            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Outline(b));
+            var b = Rasterize(todo[i], out float s, out bool p, out keys[i]);
+            var content = OpaqueBounds.Outline(b);
+            made[i] = (RasterPixels.Take(b), s, p, content);
         });
         LastPreloadDiskKeys = keys.OfType<string>().ToArray();
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
             ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
-        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
+        // Each picture's pixels go as soon as they are on the GPU (the page frees them), so a scene's art is held twice only briefly.
         for (int p = 0; p < packing.Pages.Length; p++)
         {
             var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
             var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
             foreach (int i in on)
             {
-                using var pixels = made[i].pixels;
+                var pixels = made[i].pixels;
                 page.Users++;
                 Add(todo[i], new Entry
                 {
@@ -297,13 +299,30 @@ public sealed class ArtCache : IDisposable
     /// <summary>
     /// Frees at once every texture that none of <paramref name="requests"/> (what a new scene shows
     /// now or later) will use, before that scene's own pictures are made: otherwise the pictures of
-    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment.
+    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment. A
+    /// page its kept pictures fill less than half of goes as well: pages are megabytes, and one kept
+    /// for a few buttons would be held beside the new scene's pages for as long as it plays. The
+    /// kept pictures that went with such a page are returned, for the caller to make again with the
+    /// new scene's own.
     /// </summary>
-    public void KeepOnly(IEnumerable<Request> requests)
+    public List<Request> KeepOnly(IEnumerable<Request> requests)
     {
-        foreach (var r in requests)
+        var wanted = requests.ToList();
+        foreach (var r in wanted)
             if (entries.TryGetValue(Key(r), out var e)) e.LastUsed = frame;
         FreeUnused(frame);
+        var filled = new Dictionary<TexturePage, long>();
+        foreach (var e in entries.Values)
+            if (e.Page is { } page) filled[page] = filled.GetValueOrDefault(page) + PagePacker.Area((int)e.Size.X, (int)e.Size.Y);
+        var sparse = filled.Where(kv => kv.Value * 2 < (long)kv.Key.Texture.Width * kv.Key.Texture.Height).Select(kv => kv.Key).ToHashSet();
+        if (sparse.Count == 0) return [];
+        var again = wanted.Where(r => entries.TryGetValue(Key(r), out var e) && e.Page is { } p && sparse.Contains(p)).DistinctBy(Key).ToList();
+        foreach (var k in entries.Where(kv => kv.Value.Page is { } p && sparse.Contains(p)).Select(kv => kv.Key).ToList())
+        {
+            Release(entries[k]);
+            entries.Remove(k);
+        }
+        return again;
     }
 
     /// <summary>How many pictures are held parsed (tests look at it).</summary>

@@ -18,8 +18,9 @@ public sealed unsafe class TexturePage
 
     /// <summary>
     /// Puts premultiplied RGBA pictures at their spots on a new texture, each with its edge pixels
-    /// repeated into its padding. Each goes up on its own, so no page-sized copy is ever held; the
-    /// blank between pictures is never sampled.
+    /// repeated into its padding, and frees each picture's pixels once they are up. Each goes up on
+    /// its own, so no page-sized copy is ever held, and a scene's pictures are never held whole
+    /// both as pixels and as pages; the blank between pictures is never sampled.
     /// </summary>
     public static TexturePage Build(int width, int height, IEnumerable<(RasterPixels Picture, int X, int Y)> pictures)
     {
@@ -53,6 +54,7 @@ public sealed unsafe class TexturePage
                 }
                 Place(padded, w, p, pad, pad);
                 Rlgl.UpdateTexture(texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
+                p.Dispose();
             }
         }
         finally { NativeMemory.Free(padded); }
