@@ -176,6 +176,12 @@ public sealed class ArtCache : IDisposable
         _ = cache.Missing(wanted);
         cache.ready.Enqueue(default);
         cache.ready.TryDequeue(out _);
+        using (var arrived = new BlockingCollection<Arrived>())
+        {
+            arrived.Add(default);
+            arrived.CompleteAdding();
+            foreach (var _ in arrived.GetConsumingEnumerable()) { }
+        }
         _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
     }
 
@@ -231,48 +237,125 @@ public sealed class ArtCache : IDisposable
         }));
     }
 
-    /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
+    /// <summary>
+    /// Rasterises every picture not cached yet in parallel, uploading each as it arrives (GPU work
+    /// stays on this thread). The sizes come first (a stored raster's header, or the picture's own
+    /// size), so the pages are laid out before any pixels exist and each picture goes onto its page
+    /// as soon as it is read: a scene's art is never held whole as pixels beside its pages, only the
+    /// few pictures on their way.
+    /// </summary>
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
         var todo = Missing(requests);
         if (todo.Length == 0) return;
-        var made = new (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[todo.Length];
-        var keys = new string?[todo.Length];
-        Parallel.For(0, todo.Length, i =>
-        {
-            var b = Rasterize(todo[i], out float s, out bool p, out keys[i]);
-            var content = OpaqueBounds.Outline(b);
-            made[i] = (RasterPixels.Take(b), s, p, content);
-        });
-        LastPreloadDiskKeys = keys.OfType<string>().ToArray();
+        var plans = new Planned[todo.Length];
+        Parallel.For(0, todo.Length, i => plans[i] = Plan(todo[i]));
+        LastPreloadDiskKeys = plans.Select(p => p.DiskKey).OfType<string>().ToArray();
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
         var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
+            ? PagePacker.Pack(plans.Select(p => (p.Width, p.Height)).ToArray(), PageSide)
             : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
-        // Each picture's pixels go as soon as they are on the GPU (the page frees them), so a scene's art is held twice only briefly.
-        for (int p = 0; p < packing.Pages.Length; p++)
+        // Page by page, and a page made when its first picture arrives: what is held beyond the
+        // scene's finished pages is only the pictures on their way.
+        var order = Enumerable.Range(0, todo.Length).OrderBy(i => packing.Spots[i].Page < 0 ? int.MaxValue : packing.Spots[i].Page).ToArray();
+        var pages = new TexturePage?[packing.Pages.Length];
+        var budget = new ByteBudget(OnTheirWayBytes);
+        using var cancel = new CancellationTokenSource();
+        using var arrived = new BlockingCollection<Arrived>();
+        var work = Task.Run(() =>
         {
-            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
-            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
-            foreach (int i in on)
+            try
             {
-                var pixels = made[i].pixels;
-                page.Users++;
-                Add(todo[i], new Entry
+                var options = new ParallelOptions { CancellationToken = cancel.Token };
+                Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
                 {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(pixels.Width, pixels.Height),
-                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
+                    long bytes = (long)plans[i].Width * plans[i].Height * 4;
+                    budget.Take(bytes, cancel.Token);
+                    RasterPixels? pixels = null;
+                    try
+                    {
+                        var b = Rasterize(todo[i], out float s, out bool p);
+                        var content = OpaqueBounds.Outline(b);
+                        pixels = RasterPixels.Take(b);
+                        arrived.Add(new Arrived(i, pixels, s, p, content, bytes), cancel.Token);
+                    }
+                    catch
+                    {
+                        pixels?.Dispose();
+                        budget.Give(bytes);
+                        throw;
+                    }
                 });
             }
-        }
-        for (int i = 0; i < todo.Length; i++)
+            finally { arrived.CompleteAdding(); }
+        });
+        bool done = false;
+        try
         {
-            if (packing.Spots[i].Page >= 0) continue;
-            using var pixels = made[i].pixels;
-            Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
+            foreach (var (i, pixels, scale, placeholder, content, bytes) in arrived.GetConsumingEnumerable())
+            {
+                try { Place(todo[i], plans[i], packing.Spots[i], pages, packing.Pages, pixels, scale, placeholder, content); }
+                finally
+                {
+                    pixels.Dispose();
+                    budget.Give(bytes);
+                }
+            }
+            done = true;
+        }
+        finally
+        {
+            if (!done) cancel.Cancel();
+            try { work.Wait(); }
+            // The failure on its way out already says what went wrong.
+            catch (AggregateException) when (!done) { }
+            while (arrived.TryTake(out var left)) left.Pixels.Dispose();
+            foreach (var page in pages) page?.Finish();
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
+    }
+
+    // Bytes of pictures read but not yet on their page; workers wait while more are. A backdrop
+    // is 4 to 5 MB, so it goes alone while small pictures go many at a time.
+    const long OnTheirWayBytes = 6L << 20;
+
+    readonly record struct Arrived(int I, RasterPixels Pixels, float Scale, bool Placeholder, OpaqueOutline Content, long Bytes);
+
+    void Place(in Request r, in Planned plan, PagePacker.Spot spot, TexturePage?[] pages, (int Width, int Height)[] sizes,
+        RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)
+    {
+        // A raster not of the planned size (its stored copy went bad and it was drawn again) keeps a texture of its own.
+        if (spot.Page < 0 || pixels.Width != plan.Width || pixels.Height != plan.Height)
+        {
+            Add(r, Own(Textures.Upload(pixels), scale, placeholder, content));
+            return;
+        }
+        var page = pages[spot.Page] ??= TexturePage.Create(sizes[spot.Page].Width, sizes[spot.Page].Height);
+        page.Put(pixels, spot.X, spot.Y);
+        page.Users++;
+        Add(r, new Entry
+        {
+            Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(pixels.Width, pixels.Height),
+            Scale = scale, IsPlaceholder = placeholder, Content = content,
+        });
+    }
+
+    /// <summary>The size a request's raster will have, and its name on disk (null without one).</summary>
+    readonly record struct Planned(int Width, int Height, string? DiskKey);
+
+    Planned Plan(in Request r)
+    {
+        int bucket = Bucket(r.Scale);
+        float scale = BucketScale(bucket);
+        string? source = null, diskKey = null;
+        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
+        {
+            diskKey = RasterDiskCache.Key(source, bucket);
+            if (Disk.SizeOf(diskKey) is { } stored) return new Planned(stored.Width, stored.Height, diskKey);
+        }
+        var (w, h) = Fit(r, ArtOf(r.AssetPath, source), ref scale);
+        return new Planned(w, h, diskKey);
     }
 
     /// <summary>
@@ -359,14 +442,11 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder) => Rasterize(r, out scale, out placeholder, out _);
-
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder, out string? diskKey)
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
     {
         int bucket = Bucket(r.Scale);
         scale = BucketScale(bucket);
-        string? source = null;
-        diskKey = null;
+        string? source = null, diskKey = null;
         if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
         {
             diskKey = RasterDiskCache.Key(source, bucket);
@@ -377,16 +457,9 @@ public sealed class ArtCache : IDisposable
                 return kept;
             }
         }
-        var svgText = source;
-        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
+        var art = ArtOf(r.AssetPath, source);
         placeholder = art == null;
-        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
-        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
-        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
-        // A picture never gets a texture larger than the GPU takes.
-        float side = Math.Max(w, h) * scale;
-        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
-        int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
+        var (pw, ph) = Fit(r, art, ref scale);
         if (art != null)
         {
             try
@@ -402,6 +475,21 @@ public sealed class ArtCache : IDisposable
             }
         }
         lock (placeholderGate) return Placeholder.Draw(r.Name, pw, ph, text);
+    }
+
+    SvgArt? ArtOf(string? path, string? source) =>
+        path == null ? null : parsed.GetOrAdd(path, p => new Lazy<SvgArt?>(() => Parse(p, source))).Value;
+
+    /// <summary>The raster's size in pixels for a request, and the scale it is drawn at then.</summary>
+    static (int Width, int Height) Fit(in Request r, SvgArt? art, ref float scale)
+    {
+        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
+        // A picture never gets a texture larger than the GPU takes.
+        float side = Math.Max(w, h) * scale;
+        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
+        return (Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
     }
 
     // A fault reading is reported by Parse, which tries again.

@@ -64,21 +64,9 @@ public sealed class WorldRenderer : IDisposable
         var again = window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
         // Hidden poses that went with an old page were ready to swap in; they stay so, on the new pages.
         requests.AddRange(again.Where(later.Contains));
-        LetGoOfFreedTextures();
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
         window.Art.WarmOnDisk(onDemand);
-    }
-
-    /// <summary>
-    /// The software renderer holds on to the textures of the last draw until a later draw binds
-    /// others, so the pages a scene change just freed would stay beside the new scene's while those
-    /// are made: a pixel drawn fully transparent with the white texture lets them go at once.
-    /// </summary>
-    void LetGoOfFreedTextures()
-    {
-        Raylib.DrawTexturePro(White, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0, new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Whether a camera runs an image effect this frame.</summary>
