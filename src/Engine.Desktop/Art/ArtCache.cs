@@ -176,11 +176,13 @@ public sealed class ArtCache : IDisposable
         _ = cache.Missing(wanted);
         cache.ready.Enqueue(default);
         cache.ready.TryDequeue(out _);
+        // A preload's workers, drawing placeholders (nothing is there to read).
+        var plans = wanted.Select(r => cache.Plan(r)).ToArray();
         using (var arrived = new BlockingCollection<Arrived>())
         {
-            arrived.Add(default);
-            arrived.CompleteAdding();
-            foreach (var _ in arrived.GetConsumingEnumerable()) { }
+            var work = cache.Deliver(wanted, plans, [0, 1], arrived, new ByteBudget(OnTheirWayBytes), CancellationToken.None);
+            foreach (var a in arrived.GetConsumingEnumerable()) a.Pixels.Dispose();
+            work.Wait();
         }
         _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
     }
@@ -263,33 +265,7 @@ public sealed class ArtCache : IDisposable
         var budget = new ByteBudget(OnTheirWayBytes);
         using var cancel = new CancellationTokenSource();
         using var arrived = new BlockingCollection<Arrived>();
-        var work = Task.Run(() =>
-        {
-            try
-            {
-                var options = new ParallelOptions { CancellationToken = cancel.Token };
-                Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
-                {
-                    long bytes = (long)plans[i].Width * plans[i].Height * 4;
-                    budget.Take(bytes, cancel.Token);
-                    RasterPixels? pixels = null;
-                    try
-                    {
-                        var b = Rasterize(todo[i], out float s, out bool p);
-                        var content = OpaqueBounds.Outline(b);
-                        pixels = RasterPixels.Take(b);
-                        arrived.Add(new Arrived(i, pixels, s, p, content, bytes), cancel.Token);
-                    }
-                    catch
-                    {
-                        pixels?.Dispose();
-                        budget.Give(bytes);
-                        throw;
-                    }
-                });
-            }
-            finally { arrived.CompleteAdding(); }
-        });
+        var work = Deliver(todo, plans, order, arrived, budget, cancel.Token);
         bool done = false;
         try
         {
@@ -315,6 +291,35 @@ public sealed class ArtCache : IDisposable
         }
         LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Reads or draws the pictures in <paramref name="order"/> on worker threads into <paramref name="arrived"/>, each after its bytes fit in <paramref name="budget"/>.</summary>
+    Task Deliver(Request[] todo, Planned[] plans, int[] order, BlockingCollection<Arrived> arrived, ByteBudget budget, CancellationToken cancel) => Task.Run(() =>
+    {
+        try
+        {
+            var options = new ParallelOptions { CancellationToken = cancel };
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+            {
+                long bytes = (long)plans[i].Width * plans[i].Height * 4;
+                budget.Take(bytes, cancel);
+                RasterPixels? pixels = null;
+                try
+                {
+                    var b = Rasterize(todo[i], out float s, out bool p, plans[i].DiskKey);
+                    var content = OpaqueBounds.Outline(b);
+                    pixels = RasterPixels.Take(b);
+                    arrived.Add(new Arrived(i, pixels, s, p, content, bytes), cancel);
+                }
+                catch
+                {
+                    pixels?.Dispose();
+                    budget.Give(bytes);
+                    throw;
+                }
+            });
+        }
+        finally { arrived.CompleteAdding(); }
+    });
 
     // Bytes of pictures read but not yet on their page; workers wait while more are. A backdrop
     // is 4 to 5 MB, so it goes alone while small pictures go many at a time.
@@ -442,14 +447,15 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder)
+    /// <summary>Reads a picture's stored raster or draws it; <paramref name="diskKey"/>, when its name on disk is known already, spares reading and hashing its text again.</summary>
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder, string? diskKey = null)
     {
         int bucket = Bucket(r.Scale);
         scale = BucketScale(bucket);
-        string? source = null, diskKey = null;
-        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
+        string? source = null;
+        if (Disk != null && r.AssetPath != null && (diskKey != null || (source = TryReadText(r.AssetPath)) != null))
         {
-            diskKey = RasterDiskCache.Key(source, bucket);
+            diskKey ??= RasterDiskCache.Key(source!, bucket);
             if (Disk.TryRead(diskKey, out float stored) is { } kept)
             {
                 scale = stored;
