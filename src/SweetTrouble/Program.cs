@@ -5,6 +5,8 @@ public static class Program
     /// <summary>Exit codes: 0 fine, 1 a scripted expectation failed, 2 a usage or setup fault.</summary>
     public static int Main(string[] args)
     {
+        // Before any thread of ours touches the C heap.
+        Engine.Desktop.NativeHeap.Configure();
         var options = Options.Parse(args, out var error);
         if (options == null)
         {

@@ -6,12 +6,14 @@ namespace SweetTrouble.Engine.Desktop;
 /// Pictures are rasterised on many threads into large short-lived buffers. The C library's heap
 /// keeps such blocks in per-thread pools once it has seen them freed, so every scene change left
 /// the process several megabytes larger. Asking for large blocks to be mapped directly hands
-/// them back to the system when they are freed.
+/// them back to the system when they are freed, and a couple of pools for all threads (instead
+/// of one for each of the renderer's and the workers' threads that ever met another in the heap)
+/// leaves less free memory scattered over them.
 /// </summary>
 public static class NativeHeap
 {
-    const int MmapThreshold = -3; // M_MMAP_THRESHOLD in glibc's malloc.h
-    const int LargeBlock = 128 * 1024;
+    const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD and M_ARENA_MAX in glibc's malloc.h
+    const int LargeBlock = 128 * 1024, Arenas = 2;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
@@ -23,11 +25,16 @@ public static class NativeHeap
 
     static bool done;
 
-    public static void ReturnLargeBlocks()
+    /// <summary>Sets the heap up as above; call first thing, before other threads allocate (a pool once made stays).</summary>
+    public static void Configure()
     {
         if (done || !OperatingSystem.IsLinux()) return;
         done = true;
-        try { Mallopt(MmapThreshold, LargeBlock); }
+        try
+        {
+            Mallopt(MmapThreshold, LargeBlock);
+            Mallopt(ArenaMax, Arenas);
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
