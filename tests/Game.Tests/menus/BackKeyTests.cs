@@ -165,6 +165,25 @@ public class BackKeyTests
         Assert.True(lv.Active(coins >= PanelAskSkip.Cost ? DialogLevel.Skip : DialogLevel.NotEnough));
     }
 
+    [Theory]
+    [InlineData("won")]
+    [InlineData("next level")]
+    public void BackWhileTheLevelEndsLetsTheWinCountAndTheChosenSceneCome(string when)
+    {
+        var lv = new DialogLevel();
+        GameData.getInstance().main!.gameWin(false);
+        if (when == "next level")
+        {
+            lv.Play.Wait(2.2f);
+            lv.Play.Click("btnNext");
+            lv.Play.Wait(0.5f);
+        }
+        Back(lv.Play);
+        lv.Play.Wait(1.2f);
+        Assert.Equal(when == "won" ? "LevelMenu" : "level5", lv.Rt.Scenes.ActiveScene.Name);
+        Assert.Equal(5, lv.Rt.Settings.GetInt(Keys.levelPassed, 0));
+    }
+
     static int CloseSounds() => musicScript.Instance!.asgroups.Count(s => s.Clip?.Name == "menuUp");
 
     [Fact]
