@@ -17,6 +17,7 @@ public sealed class GameWindow : IDisposable
     readonly WindowOptions options;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly List<Action<Image>> captures = new();
+    readonly KeyEdges keys = new();
     // Pictures made on workers (hidden ones, resized ones) go up a few milliseconds' worth a frame; a
     // picture drawn before its turn is taken at once (see ArtCache.Get).
     const double HiddenArtUploadMsPerFrame = 3;
@@ -198,6 +199,7 @@ public sealed class GameWindow : IDisposable
         // Fullscreen covers the monitor; the next start wants the window as it was before that.
         if (!IsFullscreen) windowed = CurrentWindowed();
         if (!options.ScriptedInput) Pad.Update(PadReader.Read(), dt);
+        keys.Read();
         bool paused = UpdateOverlays(dt);
         if (paused != Paused)
         {
@@ -263,13 +265,13 @@ public sealed class GameWindow : IDisposable
     {
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         bool motionKeys = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Right)
-            || Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S)
+            || Raylib.IsKeyDown(KeyboardKey.D) || keys.Pressed(KeyboardKey.Space) || keys.Pressed(KeyboardKey.S)
             || Pad.Held(PadButtons.LeftShoulder | PadButtons.RightShoulder) || Pad.Pressed(PadButtons.Y);
         bool pad = Pad.InUse;
         var input = new OverlayInput(pad ? Pad.Position : Letterbox.WindowToScreen(Raylib.GetMousePosition()),
             pad ? Pad.Pressed(PadButtons.A) : Raylib.IsMouseButtonPressed(MouseButton.Left),
             pad ? Pad.Held(PadButtons.A) : Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsKeyPressed(KeyboardKey.Escape) || Pad.Pressed(PadButtons.B), dt, motionKeys);
+            keys.Pressed(KeyboardKey.Escape) || Pad.Pressed(PadButtons.B), dt, motionKeys);
         bool captured = false;
         foreach (var o in Overlays.ToArray())
         {
@@ -292,7 +294,7 @@ public sealed class GameWindow : IDisposable
 
     void ReadInput(float dt)
     {
-        if (options.HandleWindowKeys && Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (options.HandleWindowKeys && keys.Pressed(KeyboardKey.F11)) ToggleFullscreen();
         var input = Runtime.Input;
         Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.ScreenSize = Letterbox.ReferenceSize;
@@ -302,19 +304,19 @@ public sealed class GameWindow : IDisposable
         foreach (var (device, key) in KeyMap.Keys)
         {
             // A quick tap can go down and up between two frames: the game still sees both edges.
-            if (Raylib.IsKeyPressed(device))
+            if (keys.Pressed(device))
             {
                 input.PressKey(key);
                 used = true;
             }
-            if (Raylib.IsKeyReleased(device)) input.ReleaseKey(key);
+            if (keys.Released(device)) input.ReleaseKey(key);
         }
         // Whichever was used last owns the pointer and the hints: the mouse and keys, or the pad.
         if (used) Pad.OtherDeviceUsed(mouse);
         if (!Pad.InUse) input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
         bool left = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A);
         bool right = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D);
-        bool shake = Raylib.IsKeyPressed(KeyboardKey.Space) || Raylib.IsKeyPressed(KeyboardKey.S);
+        bool shake = keys.Pressed(KeyboardKey.Space) || keys.Pressed(KeyboardKey.S);
         Pad.Apply(input, dt, left, right, shake);
     }
 

@@ -56,6 +56,25 @@ public sealed class HashTween : Component
     /// <summary>Drives a value from "from" to "to", handing each step to the "onupdate" message; the last one is exactly "to".</summary>
     public static HashTween? ValueTo(SceneObject target, Dictionary<string, object> options) => Begin(target, Kind.Value, options);
 
+    /// <summary>
+    /// The running tween of <paramref name="kind"/> on <paramref name="target"/> when it was started
+    /// with exactly <paramref name="options"/> (numbers compared as floats); null otherwise.
+    /// </summary>
+    public static HashTween? Running(SceneObject target, Kind kind, Dictionary<string, object> options)
+    {
+        foreach (var h in target.GetComponents<HashTween>())
+        {
+            if (h.finished || h.TweenKind != kind || h.options.Count != options.Count) continue;
+            if (options.All(o => h.options.TryGetValue(o.Key, out var v) && SameOption(v, o.Value))) return h;
+        }
+        return null;
+    }
+
+    static bool SameOption(object? a, object? b) =>
+        a is IConvertible and not (string or bool) && b is IConvertible and not (string or bool)
+            ? Convert.ToSingle(a, CultureInfo.InvariantCulture) == Convert.ToSingle(b, CultureInfo.InvariantCulture)
+            : Equals(a, b);
+
     /// <summary>Stops every hash tween on <paramref name="target"/> without completing.</summary>
     public static void Stop(SceneObject target)
     {

@@ -20,6 +20,10 @@ public sealed class MainScript : Component
 
     int clevel;
 
+    // The back key waits for these: a fade to the next scene (a paid skip must arrive), and a win
+    // declared but not yet stored (a won level must count), after which a held press is delivered.
+    bool leaving, winning, backHeld;
+
     /// <summary>The score of a level won at once; every second played takes one point off.</summary>
     public const int MaxScore = 600;
 
@@ -115,6 +119,7 @@ public sealed class MainScript : Component
             return;
         }
         if (mask.Owner.ActiveSelf) return;
+        leaving = true;
         mask.Owner.SetActive(true);
         mask.Color = Color.Clear;
         Tween.Value(0f, 1f, 1f, OnUpdateTween).SetEase(Ease.OutExpo).SetUpdate(true).SetTarget(mask.Owner)
@@ -132,6 +137,19 @@ public sealed class MainScript : Component
 
     public bool IsFading => mask != null && mask.Owner.ActiveSelf;
 
+    /// <summary>
+    /// True when the back key must not leave the level now: while it fades out to another scene
+    /// (the press is dropped, the level is leaving anyway), and while a declared win is being
+    /// stored (the press is kept and goes through once the win is stored).
+    /// </summary>
+    public bool HoldsBack()
+    {
+        if (leaving) return true;
+        if (!winning) return false;
+        backHeld = true;
+        return true;
+    }
+
     // ---- Ending a level -----------------------------------------------------------------------
 
     /// <summary>Ends the level as won, unless it has failed; a second call runs the sequence again.</summary>
@@ -139,6 +157,7 @@ public sealed class MainScript : Component
     {
         if (GameData.isFail) return;
         GameData.isLock = true;
+        winning = true;
         GameManager.getInstance().playSfx("youwin");
         StartRoutine(winSequence());
         HostCalls.For(Runtime).ShowBaiAD();
@@ -186,6 +205,12 @@ public sealed class MainScript : Component
             if (img != null) img.Enabled = i <= stars;
         }
         StoreProgress(score, stars);
+        winning = false;
+        if (backHeld)
+        {
+            backHeld = false;
+            BackKey.Press(Runtime);
+        }
     }
 
     // The panel's buttons stand in a row laid out for two; one left alone would sit off to a side.

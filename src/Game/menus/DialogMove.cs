@@ -17,6 +17,9 @@ public static class DialogMove
         var options = HashTween.Hash("y", y, "time", 1f, "islocal", true, "easetype", "easeOutExpo",
             "ignoretimescale", true, "oncomplete", oncomplete, "oncompletetarget", dialog);
         if (param != null) options["oncompleteparams"] = param;
+        // The same slide pressed again (a double click, the back key after a click) goes on as it
+        // is: started over, it would hold the game for another second and send its message late.
+        if (HashTween.Running(panel!, HashTween.Kind.Move, options) != null) return;
         HashTween.MoveTo(panel!, options);
     }
 

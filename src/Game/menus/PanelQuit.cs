@@ -12,8 +12,12 @@ public sealed class PanelQuit : Component
 
     public Transform? panel;
 
+    // One answer per asking: the buttons stay under the finger while the question slides away.
+    bool answered;
+
     public void showMe()
     {
+        answered = false;
         DialogMove.Text(DialogMove.Child(panel, "quitTitle"), "quitTitle");
         DialogMove.Text(DialogMove.Child(panel, "quitHit"), "quitHit");
         DialogMove.Text(DialogMove.Child(panel, "btnYes"), "btnQuitYes");
@@ -24,6 +28,8 @@ public sealed class PanelQuit : Component
 
     public void OnClick(SceneObject g)
     {
+        if (answered || g.Name is not ("btnYes" or "btnNo")) return;
+        answered = true;
         switch (g.Name)
         {
             case "btnYes":

@@ -7,7 +7,7 @@ namespace SweetTrouble.Game;
 /// each stored the moment it changes, and the way to the About dialog. Its panel drops in when the dialog is activated and goes
 /// back up on close.
 /// </summary>
-public sealed class PanelSetting : Component
+public sealed class PanelSetting : Component, IDialogOpening
 {
     [RuntimeOnly] public Transform? bg;
     [RuntimeOnly] public float startY;
@@ -15,7 +15,10 @@ public sealed class PanelSetting : Component
     /// <summary>The panel is moving; the close button waits for it.</summary>
     [RuntimeOnly] public bool islock;
 
-    bool opened;
+    bool opened, closing;
+
+    /// <summary>The panel still drops in: its close button is ignored until it is in.</summary>
+    public bool Opening => islock && !closing;
 
     const float MoveSeconds = 0.2f;
 
@@ -30,6 +33,7 @@ public sealed class PanelSetting : Component
             Refresh();
         }
         islock = true;
+        closing = false;
         var gm = GameManager.getInstance();
         var data = GameData.getInstance();
 
@@ -62,6 +66,7 @@ public sealed class PanelSetting : Component
         }
         if (g.Name != "btnNo") return;
         islock = true;
+        closing = true;
         GameManager.getInstance().playSfx("menuUp");
         if (bg == null)
         {
@@ -74,7 +79,7 @@ public sealed class PanelSetting : Component
     void Close()
     {
         Owner.SetActive(false);
-        islock = false;
+        islock = closing = false;
     }
 
     /// <summary>The toggles call this with their own object when their value changes.</summary>

@@ -25,9 +25,13 @@ public sealed class PanelTips : Component
     /// <summary>The tips a level has; the stored count of opened ones runs from 0 to this.</summary>
     public const int TipCount = 3;
 
+    // Closing already: a second press (a double click, the back key after a click) changes nothing.
+    bool closing;
+
     protected override void OnEnable()
     {
         Runtime.Time.Scale = 0;
+        closing = false;
         if (tipTexts == null) FirstOpening();
         bg?.Transform.LocalMoveY(1, MoveTime).SetUpdate(true);
         GameManager.getInstance().playSfx("menuDrop");
@@ -96,12 +100,16 @@ public sealed class PanelTips : Component
 
     public void clickClose()
     {
+        if (closing) return;
+        closing = true;
         GameManager.getInstance().playSfx("menuUp");
         if (bg == null)
         {
             Owner.SetActive(false);
             return;
         }
+        // Closed while it still drops in: the way up takes over from the way down.
+        Tweens.Kill(bg.Transform);
         bg.Transform.LocalMoveY(startPos.Y, MoveTime).SetUpdate(true).OnComplete(() => Owner.SetActive(false));
     }
 

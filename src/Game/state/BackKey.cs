@@ -6,7 +6,8 @@ namespace SweetTrouble.Game;
 /// What "back" does, wherever it comes from (Escape, a script's <c>key escape</c>, a host's own
 /// back button): the topmost open dialog closes first; with none open it goes back a scene, a
 /// level to the level select and the level select to the main menu; a comic seen before is
-/// skipped, and on the main menu it asks whether to quit.
+/// skipped, and on the main menu it asks whether to quit. A level that is fading out to another
+/// scene, or storing a win, finishes that first.
 /// </summary>
 public static class BackKey
 {
@@ -18,6 +19,7 @@ public static class BackKey
             dialog.OnBackKey();
             return;
         }
+        if (rt.FindFirst<MainScript>() is { } level && level.HoldsBack()) return;
         rt.Time.Scale = 1;
         var name = rt.Scenes.ActiveScene.Name;
         rt.Log.Debug(name);

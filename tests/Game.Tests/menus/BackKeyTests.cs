@@ -76,6 +76,116 @@ public class BackKeyTests
         Assert.Equal("LevelMenu", lv.Rt.Scenes.ActiveScene.Name);
     }
 
+    // ---- Pressed the moment a dialog shows, and pressed twice ------------------------------------
+
+    /// <summary>Opens a dialog and returns its path and its close button, with no wait after it shows.</summary>
+    static (string Path, string Close) OpenAtOnce(DialogLevel lv, string dialog)
+    {
+        var p = lv.Play;
+        switch (dialog)
+        {
+            case "tips": p.Click("btnTips"); return (DialogLevel.Tips, DialogLevel.Tips + "/bg/btnClose");
+            case "paid tip": lv.AskForSolution(); return (DialogLevel.AskTip, DialogLevel.AskButtons + "btnCancel");
+            case "solution":
+                lv.AskForSolution();
+                p.Wait(1.2f);
+                p.Click(DialogLevel.AskButtons + "btnYes");
+                return (DialogLevel.Display, DialogLevel.Display + "/track/panel/btnClose");
+            case "skip": p.Click("btnSkip"); return (DialogLevel.Skip, DialogLevel.SkipButtons + "btnCancel");
+            case "not enough": p.Click("btnSkip"); return (DialogLevel.NotEnough, DialogLevel.NotEnoughButtons + "btnCancel");
+            case "coin shop":
+                p.Click("btnSkip");
+                p.Wait(1.2f);
+                p.Click(DialogLevel.NotEnoughButtons + "btnBuyCoin");
+                return (DialogLevel.Shop, DialogLevel.ShopPanel + "btnClose");
+            case "pause": p.Click("btnPause"); return ("levelUI/PanelPause", "levelUI/PanelPause/panel/btnPauseClose");
+            default: throw new ArgumentException(dialog);
+        }
+    }
+
+    static readonly string[] LevelDialogs =
+    {
+        DialogLevel.Tips, DialogLevel.AskTip, DialogLevel.Display, DialogLevel.Skip, DialogLevel.NotEnough,
+        DialogLevel.Shop, "levelDialogs/PanelNoTip", "levelUI/PanelPause",
+    };
+
+    // The slides of the coin dialogs take 1 s; a second press that started one over would still
+    // hold the game when this much time has passed since the first.
+    const float SettleAfterFirstPress = 1.1f;
+
+    [Theory]
+    [InlineData("tips", 0, "escape")]
+    [InlineData("tips", 0, "escape twice")]
+    [InlineData("tips", 0, "close twice")]
+    [InlineData("paid tip", 100, "escape")]
+    [InlineData("paid tip", 100, "escape twice")]
+    [InlineData("solution", 100, "escape twice")]
+    [InlineData("solution", 100, "close twice")]
+    [InlineData("skip", 100, "escape twice")]
+    [InlineData("skip", 100, "close twice")]
+    [InlineData("not enough", 0, "escape")]
+    [InlineData("not enough", 0, "escape twice")]
+    [InlineData("not enough", 0, "close twice")]
+    [InlineData("coin shop", 0, "escape twice")]
+    [InlineData("coin shop", 0, "close twice")]
+    [InlineData("pause", 0, "escape")]
+    public void BackTheMomentADialogShowsClosesItOnceAndGivesTheLevelBack(string dialog, int coins, string how)
+    {
+        var lv = new DialogLevel(coins);
+        var (path, close) = OpenAtOnce(lv, dialog);
+        Assert.True(lv.Active(path), dialog + " did not open");
+        int coinsBefore = lv.Coins, stored = lv.StoredCoins;
+        // A finger can only press the close button once the panel has brought it under the finger.
+        if (how == "close twice") lv.Play.Wait(1.2f);
+        int closeSounds = CloseSounds();
+
+        void Once()
+        {
+            if (how.StartsWith("escape", StringComparison.Ordinal)) Back(lv.Play);
+            else lv.Play.Click(close);
+        }
+        Once();
+        if (how.EndsWith("twice", StringComparison.Ordinal))
+        {
+            lv.Play.Wait(0.15f);
+            Once();
+            lv.Play.Wait(SettleAfterFirstPress - 0.15f - ScriptDriver.FrameSeconds);
+        }
+        else lv.Play.Wait(SettleAfterFirstPress);
+
+        Assert.All(LevelDialogs, d => Assert.False(lv.Active(d), d + " is open"));
+        Assert.Equal("level4", lv.Rt.Scenes.ActiveScene.Name);
+        Assert.False(lv.Locked);
+        Assert.Equal(1f, lv.TimeScale);
+        Assert.Equal(coinsBefore, lv.Coins);
+        Assert.Equal(stored, lv.StoredCoins);
+        Assert.True(CloseSounds() - closeSounds <= 1, "the dialog played its closing sound twice");
+        // The level answers again: its skip button opens a dialog.
+        lv.Play.Click("btnSkip");
+        Assert.True(lv.Active(coins >= PanelAskSkip.Cost ? DialogLevel.Skip : DialogLevel.NotEnough));
+    }
+
+    [Theory]
+    [InlineData("won")]
+    [InlineData("next level")]
+    public void BackWhileTheLevelEndsLetsTheWinCountAndTheChosenSceneCome(string when)
+    {
+        var lv = new DialogLevel();
+        GameData.getInstance().main!.gameWin(false);
+        if (when == "next level")
+        {
+            lv.Play.Wait(2.2f);
+            lv.Play.Click("btnNext");
+            lv.Play.Wait(0.5f);
+        }
+        Back(lv.Play);
+        lv.Play.Wait(1.2f);
+        Assert.Equal(when == "won" ? "LevelMenu" : "level5", lv.Rt.Scenes.ActiveScene.Name);
+        Assert.Equal(5, lv.Rt.Settings.GetInt(Keys.levelPassed, 0));
+    }
+
+    static int CloseSounds() => musicScript.Instance!.asgroups.Count(s => s.Clip?.Name == "menuUp");
+
     [Fact]
     public void TheNoticeOverTheTipsDialogClosesFirstThenTheTipsDialog()
     {
@@ -124,6 +234,33 @@ public class BackKeyTests
         Assert.Equal(40, f.Obj("PanelQuit").Transform.Find("panel")!.LocalPosition.Y, 0.5f);
         Assert.Equal(Localization.Get("quitTitle"), SceneLookup.LabelOf(f.Obj("quitTitle"))!.Text);
         Assert.Equal("MainMenu", f.Scene);
+        Assert.False(f.Rt.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData("btnSetting", "PanelSetting", 1)]
+    [InlineData("btnSetting", "PanelSetting", 2)]
+    [InlineData("btnQuit", "PanelQuit", 1)]
+    [InlineData("btnQuit", "PanelQuit", 2)]
+    [InlineData("btnShop", "PanelBuyCoin", 2)]
+    public void OnTheMainMenuBackTheMomentADialogShowsClosesItOnce(string button, string dialog, int presses)
+    {
+        var f = Menu();
+        f.Play.Click(button);
+        Assert.True(Active(f, dialog));
+        Back(f.Play);
+        if (presses == 2)
+        {
+            f.Play.Wait(0.15f);
+            Back(f.Play);
+            f.Play.Wait(SettleAfterFirstPress - 0.15f - ScriptDriver.FrameSeconds);
+        }
+        else f.Play.Wait(SettleAfterFirstPress);
+        Assert.False(Active(f, dialog), dialog + " is still open");
+        Assert.False(Active(f, "PanelQuit"), "a second back asked to quit");
+        Assert.True(f.Effects.Count(e => e == "menuUp") <= 1, "the dialog played its closing sound twice");
+        Assert.Equal("MainMenu", f.Scene);
+        Assert.Equal(1f, f.Rt.Time.Scale);
         Assert.False(f.Rt.QuitRequested);
     }
 
