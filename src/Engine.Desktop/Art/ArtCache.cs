@@ -59,6 +59,12 @@ public sealed class ArtCache : IDisposable
     /// <summary>Bytes of the textures held now (a page once, however many pictures sit on it).</summary>
     public long TextureBytes => entries.Values.Select(e => e.Texture).DistinctBy(t => t.Id).Sum(t => (long)t.Width * t.Height * 4);
 
+    /// <summary>
+    /// Bytes of the pictures on those textures: the blank between pictures on a page is never
+    /// written, so the system mostly never holds it, and this is nearer to what stays resident.
+    /// </summary>
+    public long PictureBytes => entries.Values.Sum(e => (long)e.Size.X * (long)e.Size.Y * 4);
+
     /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
     public RasterDiskCache? Disk { get; init; }
 
