@@ -70,6 +70,12 @@ public class OpaqueOutlineTests
         int n = o.Points(new Rect(0, 0, b.Width, b.Height), poly);
         Assert.InRange(n, 3, OpaqueOutline.MaxPoints);
         var corners = poly[..n];
+        AssertHoldsShownPixels(b, corners, name);
+        Assert.True(Area(corners) <= maxShare * o.Box.Width * o.Box.Height + 1e-3f, $"{name}: {Area(corners)} of a {o.Box.Width} x {o.Box.Height} box");
+    }
+
+    static void AssertHoldsShownPixels(SKBitmap b, ReadOnlySpan<Vector2> corners, string name)
+    {
         for (int y = 0; y < b.Height; y++)
             for (int x = 0; x < b.Width; x++)
             {
@@ -81,7 +87,24 @@ public class OpaqueOutlineTests
                     Assert.True(Inside(corners, p), $"{name}: pixel ({x}, {y}) reaches {p} outside the outline");
                 }
             }
-        Assert.True(Area(corners) <= maxShare * o.Box.Width * o.Box.Height + 1e-3f, $"{name}: {Area(corners)} of a {o.Box.Width} x {o.Box.Height} box");
+    }
+
+    [Theory]
+    // Circle diameter, least square pixels a cut must save, corners left.
+    [InlineData(24, 0, 8)]
+    [InlineData(24, 512, 4)]
+    [InlineData(140, 512, 8)]
+    public void Corner_cuts_that_save_too_little_are_left_out(int diameter, float minCut, int corners)
+    {
+        using var b = Bitmap(diameter + 8, diameter + 8, c =>
+        {
+            using var paint = new SKPaint { Color = new SKColor(40, 160, 40, 255), IsAntialias = true };
+            c.DrawCircle(4 + diameter / 2f, 4 + diameter / 2f, diameter / 2f, paint);
+        });
+        Span<Vector2> poly = stackalloc Vector2[OpaqueOutline.MaxPoints];
+        int n = OpaqueBounds.Outline(b).Points(new Rect(0, 0, b.Width, b.Height), poly, minCut);
+        Assert.Equal(corners, n);
+        AssertHoldsShownPixels(b, poly[..n], $"circle {diameter}");
     }
 
     [Fact]

@@ -27,9 +27,10 @@ public readonly record struct OpaqueOutline(Rect Box, float SumMin, float SumMax
 
     /// <summary>
     /// The corners (clockwise on screen, y down) of the outline cut to <paramref name="clip"/>, in
-    /// pixels; fewer than 3 when nothing is left.
+    /// pixels; fewer than 3 when nothing is left. A corner cut that would take off less than
+    /// <paramref name="minCut"/> square pixels is left out.
     /// </summary>
-    public int Points(Rect clip, Span<Vector2> into)
+    public int Points(Rect clip, Span<Vector2> into, float minCut = 0)
     {
         float x0 = MathF.Max(Box.X, clip.X), y0 = MathF.Max(Box.Y, clip.Y);
         float x1 = MathF.Min(Box.X + Box.Width, clip.X + clip.Width), y1 = MathF.Min(Box.Y + Box.Height, clip.Y + clip.Height);
@@ -38,12 +39,28 @@ public readonly record struct OpaqueOutline(Rect Box, float SumMin, float SumMax
         a[0] = new(x0, y0); a[1] = new(x1, y0); a[2] = new(x1, y1); a[3] = new(x0, y1);
         int n = 4;
         // Each cut is a half-plane k.p <= c; the box is convex, so cutting it four times leaves at most eight corners.
-        n = Cut(a, n, b, new Vector2(-1, -1), -SumMin);
-        n = Cut(b, n, a, new Vector2(1, 1), SumMax);
-        n = Cut(a, n, b, new Vector2(-1, 1), -DiffMin);
-        n = Cut(b, n, a, new Vector2(1, -1), DiffMax);
+        n = CutWorth(a, n, b, new Vector2(-1, -1), -SumMin, minCut);
+        n = CutWorth(a, n, b, new Vector2(1, 1), SumMax, minCut);
+        n = CutWorth(a, n, b, new Vector2(-1, 1), -DiffMin, minCut);
+        n = CutWorth(a, n, b, new Vector2(1, -1), DiffMax, minCut);
         a[..n].CopyTo(into);
         return n;
+    }
+
+    /// <summary>Cuts <paramref name="poly"/> in place (through <paramref name="scratch"/>), unless the cut takes off too little.</summary>
+    static int CutWorth(Span<Vector2> poly, int n, Span<Vector2> scratch, Vector2 k, float c, float minCut)
+    {
+        int m = Cut(poly, n, scratch, k, c);
+        if (m >= 3 && minCut > 0 && Area(poly[..n]) - Area(scratch[..m]) < minCut) return n;
+        scratch[..m].CopyTo(poly);
+        return m;
+    }
+
+    static float Area(ReadOnlySpan<Vector2> p)
+    {
+        float twice = 0;
+        for (int i = 0; i < p.Length; i++) twice += p[i].X * p[(i + 1) % p.Length].Y - p[(i + 1) % p.Length].X * p[i].Y;
+        return MathF.Abs(twice) / 2;
     }
 
     static int Cut(ReadOnlySpan<Vector2> from, int n, Span<Vector2> to, Vector2 k, float c)

@@ -49,6 +49,11 @@ public sealed class FrameCache : IDisposable
 
     bool enabled = true;
 
+    /// <summary>False draws through the library's default shader (tests compare the two).</summary>
+    public bool PlainShading { get; set; } = true;
+
+    readonly PlainShader shader = new();
+
     /// <summary>The last frame was drawn over the kept texture.</summary>
     public bool LastFrameCached { get; private set; }
 
@@ -85,6 +90,9 @@ public sealed class FrameCache : IDisposable
         LastFrameFolded = use && covers.Count > 0;
 
         Raylib.BeginDrawing();
+        // Through a film the draws switch to the film's shader and back to the default one.
+        bool plain = PlainShading && film == null;
+        if (plain) shader.Begin();
         if (use ? bars : clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (use) CopyKept(lb, film, darken);
         Rlgl.PushMatrix();
@@ -108,6 +116,7 @@ public sealed class FrameCache : IDisposable
             for (int i = 0; i < covers.Count; i++) covers.Replay(i, ref state, lb.X, lb.Y);
         covers.Begin(0, 0);
         DrawList.EndReplay(ref state);
+        if (plain) shader.End();
         Rlgl.PopMatrix();
 
         (previous, current) = (current, previous);
@@ -230,8 +239,10 @@ public sealed class FrameCache : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Rlgl.DisableBackfaceCulling();
         var state = DrawList.StartReplay();
+        if (PlainShading) shader.Begin();
         for (int i = 0; i < kept.Count; i++) kept.Replay(i, ref state, 0, 0);
         DrawList.EndReplay(ref state);
+        if (PlainShading) shader.End();
         Raylib.EndTextureMode();
         Builds++;
     }
@@ -260,7 +271,11 @@ public sealed class FrameCache : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    public void Dispose() => Drop();
+    public void Dispose()
+    {
+        Drop();
+        shader.Dispose();
+    }
 
     sealed class SourceComparer : IEqualityComparer<(object?, int)>
     {

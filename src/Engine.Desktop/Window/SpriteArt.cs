@@ -32,6 +32,13 @@ static class SpriteArt
     }
 
     /// <summary>
+    /// Square texture pixels a corner cut must save to be made. Each cut adds a triangle, which the
+    /// software renderer sets up on the frame thread while its raster threads wait for the frame; a
+    /// small picture's cuts save fewer pixels than that costs.
+    /// </summary>
+    const float WorthACut = 512;
+
+    /// <summary>
     /// The corners (0..1 over the sprite's region, y down, clockwise) of the outline of its pixels that
     /// show (see <see cref="OpaqueOutline"/>); fewer than 3 when none do. A placeholder shows whole.
     /// </summary>
@@ -43,7 +50,7 @@ static class SpriteArt
             return 4;
         }
         var r = s.Region;
-        int n = e.Content.Points(new Rect(r.X * e.Scale, r.Y * e.Scale, r.Width * e.Scale, r.Height * e.Scale), into);
+        int n = e.Content.Points(new Rect(r.X * e.Scale, r.Y * e.Scale, r.Width * e.Scale, r.Height * e.Scale), into, WorthACut);
         var origin = new Vector2(r.X, r.Y);
         var size = new Vector2(r.Width, r.Height);
         for (int i = 0; i < n; i++) into[i] = (into[i] / e.Scale - origin) / size;
