@@ -59,6 +59,12 @@ public sealed class ArtCache : IDisposable
     /// <summary>Bytes of the textures held now (a page once, however many pictures sit on it).</summary>
     public long TextureBytes => entries.Values.Select(e => e.Texture).DistinctBy(t => t.Id).Sum(t => (long)t.Width * t.Height * 4);
 
+    /// <summary>
+    /// Bytes of the pictures on those textures: the blank between pictures on a page is never
+    /// written, so the system mostly never holds it, and this is nearer to what stays resident.
+    /// </summary>
+    public long PictureBytes => entries.Values.Sum(e => (long)e.Size.X * (long)e.Size.Y * 4);
+
     /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
     public RasterDiskCache? Disk { get; init; }
 
@@ -244,33 +250,43 @@ public sealed class ArtCache : IDisposable
             made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Outline(b));
         });
         LastPreloadDiskKeys = keys.OfType<string>().ToArray();
+        // Pictures made again off a mostly blank page (see KeepOnly) tend to come back in the next
+        // scene too: on a page of their own they no longer tie that scene's page to this one's.
+        foreach (var group in Enumerable.Range(0, todo.Length).GroupBy(i => remade.Contains(Key(todo[i]))))
+            PutOnPages(group.ToArray(), todo, made);
+        LastPreloadMs = sw.Elapsed.TotalMilliseconds;
+    }
+
+    void PutOnPages(int[] which, Request[] todo, (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[] made)
+    {
         // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
-        var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(made.Select(m => (m.pixels.Width, m.pixels.Height)).ToArray(), PageSide)
-            : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
+        var packing = Pages && which.Length > 1
+            ? PagePacker.Pack(which.Select(i => (made[i].pixels.Width, made[i].pixels.Height)).ToArray(), PageSide)
+            : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), which.Length).ToArray(), []);
         // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
         for (int p = 0; p < packing.Pages.Length; p++)
         {
-            var on = Enumerable.Range(0, todo.Length).Where(i => packing.Spots[i].Page == p).ToArray();
-            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(i => (made[i].pixels, packing.Spots[i].X, packing.Spots[i].Y)));
-            foreach (int i in on)
+            var on = Enumerable.Range(0, which.Length).Where(j => packing.Spots[j].Page == p).ToArray();
+            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(j => (made[which[j]].pixels, packing.Spots[j].X, packing.Spots[j].Y)));
+            foreach (int j in on)
             {
+                int i = which[j];
                 using var pixels = made[i].pixels;
                 page.Users++;
                 Add(todo[i], new Entry
                 {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Size = new Vector2(pixels.Width, pixels.Height),
+                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[j].X, packing.Spots[j].Y), Size = new Vector2(pixels.Width, pixels.Height),
                     Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
                 });
             }
         }
-        for (int i = 0; i < todo.Length; i++)
+        for (int j = 0; j < which.Length; j++)
         {
-            if (packing.Spots[i].Page >= 0) continue;
+            if (packing.Spots[j].Page >= 0) continue;
+            int i = which[j];
             using var pixels = made[i].pixels;
             Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
         }
-        LastPreloadMs = sw.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>
@@ -303,7 +319,32 @@ public sealed class ArtCache : IDisposable
     {
         foreach (var r in requests)
             if (entries.TryGetValue(Key(r), out var e)) e.LastUsed = frame;
+        LeaveMostlyBlankPages();
         FreeUnused(frame);
+    }
+
+    // Pictures made again after their page was left (see KeepOnly), packed apart by the next Preload.
+    readonly HashSet<(string, int)> remade = new();
+
+    /// <summary>
+    /// A page lives as long as any picture on it, so one picture that every level shows (a HUD
+    /// button) would hold a whole earlier scene's page, with megabytes of that scene's pictures on
+    /// it. Where what the new scene keeps of a page covers less than half of it, those pictures are
+    /// let go with the rest and made again (from the disk cache, mostly) onto a page of their own.
+    /// </summary>
+    void LeaveMostlyBlankPages()
+    {
+        remade.Clear();
+        var kept = new Dictionary<TexturePage, long>();
+        foreach (var e in entries.Values)
+            if (e.Page is { } p && e.LastUsed == frame)
+                kept[p] = kept.GetValueOrDefault(p) + (long)(e.Size.X + 2 * PagePacker.Padding) * (long)(e.Size.Y + 2 * PagePacker.Padding);
+        foreach (var (key, e) in entries)
+            if (e.Page is { } p && kept.TryGetValue(p, out long area) && area * 2 < (long)p.Texture.Width * p.Texture.Height)
+            {
+                e.LastUsed = frame - 1;
+                remade.Add(key);
+            }
     }
 
     /// <summary>How many pictures are held parsed (tests look at it).</summary>
