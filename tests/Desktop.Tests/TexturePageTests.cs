@@ -206,6 +206,43 @@ public class TexturePageWindowTests
     }
 
     [WindowFact]
+    public void A_picture_kept_from_a_page_the_new_scene_mostly_leaves_moves_to_a_page_of_its_size()
+    {
+        using var f = new Fixture();
+        // Two colours, so the wall is not held as a few flat texels.
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "wall.svg"),
+            """<svg xmlns="http://www.w3.org/2000/svg" width="1000" height="600"><rect width="1000" height="600" fill="#c08040"/><rect y="300" width="1000" height="300" fill="#406080"/></svg>""");
+        f.Runtime.Scenes.Register("room", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "wall", new Vector3(-3, -1, 0));
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+        });
+        f.Runtime.Scenes.Register("blue only", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+        });
+        bool shared = false;
+        var (before, after, shot) = WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.LoadNow("room");
+            using (WindowRun.Frames(w, 2)) { }
+            var b = w.Art.EntriesOf("sprites/blue.svg").Single().Texture;
+            shared = w.Art.EntriesOf("sprites/wall.svg").Single().Texture.Id == b.Id;
+            f.Runtime.Scenes.Load("blue only");
+            using (WindowRun.Frames(w, 3)) { }
+            return (b, w.Art.EntriesOf("sprites/blue.svg").Single().Texture, WindowRun.Frames(w, 2));
+        });
+        using var _ = shot;
+        Assert.True(shared, "the wall and blue share a page");
+        Assert.True(4L * after.Width * after.Height < (long)before.Width * before.Height,
+            $"blue is held on {after.Width}x{after.Height} texels after the wall left its {before.Width}x{before.Height} page");
+        var (bx, by) = ((int)(640 + Fixture.BlueAt.X * 72), (int)(360 - Fixture.BlueAt.Y * 72));
+        Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), "blue after it moved: " + Pixels.Describe(shot.GetPixel(bx, by)));
+    }
+
+    [WindowFact]
     public void A_sprite_drawn_over_only_its_visible_box_looks_as_one_drawn_whole()
     {
         using var f = new Fixture();

@@ -59,6 +59,12 @@ public sealed class ArtCache : IDisposable
     /// <summary>Bytes of the textures held now (a page once, however many pictures sit on it).</summary>
     public long TextureBytes => entries.Values.Select(e => e.Texture).DistinctBy(t => t.Id).Sum(t => (long)t.Width * t.Height * 4);
 
+    /// <summary>
+    /// Bytes of the pictures on those textures: the blank between pictures on a page is never
+    /// written, so the system mostly never holds it, and this is nearer to what stays resident.
+    /// </summary>
+    public long PictureBytes => entries.Values.Sum(e => (long)e.Size.X * (long)e.Size.Y * 4);
+
     /// <summary>Where rasterised pictures are kept between runs; null draws every picture from its SVG.</summary>
     public RasterDiskCache? Disk { get; init; }
 
@@ -254,10 +260,7 @@ public sealed class ArtCache : IDisposable
         var plans = new Planned[todo.Length];
         Parallel.For(0, todo.Length, i => plans[i] = Plan(todo[i]));
         LastPreloadDiskKeys = plans.Select(p => p.DiskKey).OfType<string>().ToArray();
-        // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
-        var packing = Pages && todo.Length > 1
-            ? PagePacker.Pack(plans.Select(p => (p.Width, p.Height)).ToArray(), PageSide)
-            : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), todo.Length).ToArray(), []);
+        var packing = Pack(todo, plans);
         // Page by page, and a page made when its first picture arrives: what is held beyond the
         // scene's finished pages is only the pictures on their way.
         var order = Enumerable.Range(0, todo.Length).OrderBy(i => packing.Spots[i].Page < 0 ? int.MaxValue : packing.Spots[i].Page).ToArray();
@@ -289,7 +292,31 @@ public sealed class ArtCache : IDisposable
             while (arrived.TryTake(out var left)) left.Pixels.Dispose();
             foreach (var page in pages) page?.Finish();
         }
-        LastPreloadMs = sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one
+    /// texture. Pictures made again off a mostly blank page (see KeepOnly) tend to come back in the
+    /// next scene too: on a page of their own they no longer tie that scene's page to this one's.
+    /// </summary>
+    PagePacker.Result Pack(Request[] todo, Planned[] plans)
+    {
+        var spots = new PagePacker.Spot[todo.Length];
+        var pages = new List<(int Width, int Height)>();
+        foreach (var group in Enumerable.Range(0, todo.Length).GroupBy(i => remade.Contains(Key(todo[i]))))
+        {
+            var which = group.ToArray();
+            if (!Pages || which.Length < 2)
+            {
+                foreach (int i in which) spots[i] = new PagePacker.Spot(-1, 0, 0);
+                continue;
+            }
+            var packed = PagePacker.Pack(which.Select(i => (plans[i].Width, plans[i].Height)).ToArray(), PageSide);
+            for (int j = 0; j < which.Length; j++)
+                spots[which[j]] = packed.Spots[j].Page < 0 ? packed.Spots[j] : packed.Spots[j] with { Page = packed.Spots[j].Page + pages.Count };
+            pages.AddRange(packed.Pages);
+        }
+        return new PagePacker.Result(spots, pages.ToArray());
     }
 
     /// <summary>Reads or draws the pictures in <paramref name="order"/> on worker threads into <paramref name="arrived"/>, each after its bytes fit in <paramref name="budget"/>.</summary>
@@ -387,30 +414,38 @@ public sealed class ArtCache : IDisposable
     /// <summary>
     /// Frees at once every texture that none of <paramref name="requests"/> (what a new scene shows
     /// now or later) will use, before that scene's own pictures are made: otherwise the pictures of
-    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment. A
-    /// page its kept pictures fill less than half of goes as well: pages are megabytes, and one kept
-    /// for a few buttons would be held beside the new scene's pages for as long as it plays. The
-    /// kept pictures that went with such a page are returned, for the caller to make again with the
-    /// new scene's own.
+    /// two scenes, and the new one's on their way to the GPU, are all held at the same moment.
     /// </summary>
-    public List<Request> KeepOnly(IEnumerable<Request> requests)
+    public void KeepOnly(IEnumerable<Request> requests)
     {
-        var wanted = requests.ToList();
-        foreach (var r in wanted)
+        foreach (var r in requests)
             if (entries.TryGetValue(Key(r), out var e)) e.LastUsed = frame;
+        LeaveMostlyBlankPages();
         FreeUnused(frame);
-        var filled = new Dictionary<TexturePage, long>();
+    }
+
+    // Pictures made again after their page was left (see KeepOnly), packed apart by the next Preload.
+    readonly HashSet<(string, int)> remade = new();
+
+    /// <summary>
+    /// A page lives as long as any picture on it, so one picture that every level shows (a HUD
+    /// button) would hold a whole earlier scene's page, with megabytes of that scene's pictures on
+    /// it. Where what the new scene keeps of a page covers less than half of it, those pictures are
+    /// let go with the rest and made again (from the disk cache, mostly) onto a page of their own.
+    /// </summary>
+    void LeaveMostlyBlankPages()
+    {
+        remade.Clear();
+        var kept = new Dictionary<TexturePage, long>();
         foreach (var e in entries.Values)
-            if (e.Page is { } page) filled[page] = filled.GetValueOrDefault(page) + PagePacker.Area((int)e.Size.X, (int)e.Size.Y);
-        var sparse = filled.Where(kv => kv.Value * 2 < (long)kv.Key.Texture.Width * kv.Key.Texture.Height).Select(kv => kv.Key).ToHashSet();
-        if (sparse.Count == 0) return [];
-        var again = wanted.Where(r => entries.TryGetValue(Key(r), out var e) && e.Page is { } p && sparse.Contains(p)).DistinctBy(Key).ToList();
-        foreach (var k in entries.Where(kv => kv.Value.Page is { } p && sparse.Contains(p)).Select(kv => kv.Key).ToList())
-        {
-            Release(entries[k]);
-            entries.Remove(k);
-        }
-        return again;
+            if (e.Page is { } p && e.LastUsed == frame)
+                kept[p] = kept.GetValueOrDefault(p) + (long)(e.Size.X + 2 * PagePacker.Padding) * (long)(e.Size.Y + 2 * PagePacker.Padding);
+        foreach (var (key, e) in entries)
+            if (e.Page is { } p && kept.TryGetValue(p, out long area) && area * 2 < (long)p.Texture.Width * p.Texture.Height)
+            {
+                e.LastUsed = frame - 1;
+                remade.Add(key);
+            }
     }
 
     /// <summary>How many pictures are held parsed (tests look at it).</summary>

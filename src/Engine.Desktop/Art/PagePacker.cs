@@ -15,9 +15,6 @@ public static class PagePacker
 
     public readonly record struct Result(Spot[] Spots, (int Width, int Height)[] Pages);
 
-    /// <summary>The pixels a picture of this size takes on a page, its border included.</summary>
-    public static long Area(int width, int height) => (long)(width + 2 * Padding) * (height + 2 * Padding);
-
     public static Result Pack(IReadOnlyList<(int Width, int Height)> sizes, int maxSide)
     {
         long area = 0;
@@ -25,7 +22,7 @@ public static class PagePacker
         foreach (var (w, h) in sizes)
             if (w + 2 * Padding <= maxSide && h + 2 * Padding <= maxSide)
             {
-                area += Area(w, h);
+                area += (long)(w + 2 * Padding) * (h + 2 * Padding);
                 widest = Math.Max(widest, w + 2 * Padding);
             }
         // Rows about as wide as a square holding everything, a little wider or narrower, whichever

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
 using Svg.Skia;
@@ -47,10 +46,7 @@ public sealed unsafe class RasterDiskCache
     /// <summary>The name of the raster of <paramref name="svgText"/> at size step <paramref name="bucket"/> for this renderer.</summary>
     public static string Key(string svgText, int bucket)
     {
-        using var h = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        h.AppendData(Encoding.UTF8.GetBytes($"{Renderer}; step {bucket}; max {MaxSide}\n"));
-        h.AppendData(Encoding.UTF8.GetBytes(svgText));
-        return Convert.ToHexStringLower(h.GetHashAndReset());
+        return ContentKey.Of($"{Renderer}; step {bucket}; max {MaxSide}\n", svgText);
     }
 
     string PathOf(string key) => Path.Combine(folder, key + Extension);

@@ -76,7 +76,7 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsWindowReady()) return;
         if (options is { OpeningScene: { } scene, ArtCacheDir: { } artDir } && readAhead == null)
             readAhead = (artDir, RasterReadAhead.Start(artDir, scene));
-        NativeHeap.Configure();
+        NativeHeap.Tune();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Paced) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -6,14 +6,14 @@ namespace SweetTrouble.Engine.Desktop;
 /// Pictures are rasterised on many threads into large short-lived buffers. The C library's heap
 /// keeps such blocks in per-thread pools once it has seen them freed, so every scene change left
 /// the process several megabytes larger. Asking for large blocks to be mapped directly hands
-/// them back to the system when they are freed, and a couple of pools for all threads (instead
-/// of one for each of the renderer's and the workers' threads that ever met another in the heap)
-/// leaves less free memory scattered over them.
+/// them back to the system when they are freed. The pools themselves are capped at two: with one
+/// per thread that ever allocated under contention (the rasterising workers, the software
+/// renderer's threads), each kept its own free pages and leftovers, about 6 MB in all.
 /// </summary>
 public static class NativeHeap
 {
-    const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD and M_ARENA_MAX in glibc's malloc.h
-    const int LargeBlock = 128 * 1024, Arenas = 2;
+    const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD, M_ARENA_MAX in glibc's malloc.h
+    const int LargeBlock = 128 * 1024, Pools = 2;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
@@ -25,15 +25,15 @@ public static class NativeHeap
 
     static bool done;
 
-    /// <summary>Sets the heap up as above; call first thing, before other threads allocate (a pool once made stays).</summary>
-    public static void Configure()
+    /// <summary>Sets the heap's rules; call before the threads that rasterise or draw start (a pool made earlier stays).</summary>
+    public static void Tune()
     {
         if (done || !OperatingSystem.IsLinux()) return;
         done = true;
         try
         {
             Mallopt(MmapThreshold, LargeBlock);
-            Mallopt(ArenaMax, Arenas);
+            Mallopt(ArenaMax, Pools);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }

@@ -61,9 +61,7 @@ public sealed class WorldRenderer : IDisposable
         var onDemand = new List<ArtCache.Request>();
         window.Ui.CollectArt(letterbox, requests, later, onDemand);
         window.Text.DrawAhead(window.Ui.CollectText(letterbox));
-        var again = window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
-        // Hidden poses that went with an old page were ready to swap in; they stay so, on the new pages.
-        requests.AddRange(again.Where(later.Contains));
+        window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
         window.Art.WarmOnDisk(onDemand);

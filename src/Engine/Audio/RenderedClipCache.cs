@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace SweetTrouble.Engine;
 
 /// <summary>
@@ -33,8 +30,7 @@ public sealed class RenderedClipCache
     /// <summary>The file a recipe's rendering is kept in.</summary>
     public string PathOf(string recipe)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(recipe));
-        return Path.Combine(Folder, Build, Convert.ToHexStringLower(hash.AsSpan(0, 16)) + ".wav");
+        return Path.Combine(Folder, Build, ContentKey.Of(recipe) + ".wav");
     }
 
     /// <summary>The kept rendering of <paramref name="recipe"/>, or null when there is none (or it is damaged).</summary>

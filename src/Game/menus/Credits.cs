@@ -22,7 +22,7 @@ public static class Credits
         new("Svg.SceneGraph · ShimSkiaSharp", "MIT"),
         new("Svg.Custom", "MS-PL"),
         new("ExCSS", "MIT"),
-        new("YamlDotNet", "MIT"),
+        new("YamlDotNet · System.IO.Hashing", "MIT"),
         new("Aether.Physics2D", "MS-PL"),
         new("NVorbis", "MIT"),
     };

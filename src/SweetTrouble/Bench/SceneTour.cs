@@ -27,7 +27,7 @@ public static class SceneTour
         var visits = new List<BenchRow>[Laps];
         var draws = new List<(string Name, List<double> Ms, string? MovedOn)>();
         var settled = new double[Laps];
-        var peak = new PeakWatch(() => window.Art.TextureBytes);
+        var peak = new PeakWatch(() => (window.Art.TextureBytes, window.Art.PictureBytes));
         for (int lap = 0; lap < Laps; lap++)
         {
             visits[lap] = new();
@@ -57,7 +57,7 @@ public static class SceneTour
         foreach (var (name, ms, movedOn) in draws)
             report.AddRatio("tour", $"draw {name}" + (movedOn != null ? $" ({ms.Count} frames, then it moved on to {movedOn})" : ""), ms, floorMs, DrawFloorRatio);
         report.Add(new BenchRow("tour", $"peak working set over {Laps} laps of every scene", $"{peakMb:0.0} MB", "", $"< {PeakMemoryBudgetMb:0} MB", peakMb < PeakMemoryBudgetMb));
-        if (peak.At is { } at) report.Add(new BenchRow("tour", $"peak reached in {at.Scene} (lap {at.Lap + 1}), after it: {at.Account}; the scene's pictures {at.TexturesMb:0.0} MB of textures", "", "", "", null));
+        if (peak.At is { } at) report.Add(new BenchRow("tour", $"peak reached in {at.Scene} (lap {at.Lap + 1}), after it: {at.Account}; the scene's pictures {at.TexturesMb:0.0} MB of textures, {at.PicturesMb:0.0} MB of them pictures", "", "", "", null));
         for (int lap = 1; lap < Laps; lap++)
         {
             double growth = settled[lap] - settled[lap - 1];

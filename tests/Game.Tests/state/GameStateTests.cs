@@ -59,6 +59,18 @@ public class GameStateTests
         finally { DeviceLanguage.Override = null; }
     }
 
+    [Theory]
+    [InlineData("zh_CN.UTF-8", null, "en_US.UTF-8", true)]
+    [InlineData("", "zh_TW.UTF-8", "en_US.UTF-8", true)]
+    [InlineData(null, null, "zh_CN.GB18030@pinyin", true)]
+    [InlineData(null, null, "en_GB.UTF-8", false)]
+    [InlineData("C", null, "zh_CN.UTF-8", false)]
+    [InlineData(null, null, null, false)]
+    public void TheDesktopLocaleNamesTheDeviceLanguageTheFirstSetVariableWinning(string? lcAll, string? lcMessages, string? lang, bool chinese)
+    {
+        Assert.Equal(chinese, DeviceLanguage.IsChineseName(DeviceLanguage.FromLocale(lcAll, lcMessages, lang)));
+    }
+
     [Fact]
     public void ResetKeepsProgressAndLockGameDrivesTheClock()
     {
