@@ -282,6 +282,8 @@ public class WindowDrawingTests
             w.Art.TakeReady(0);
             int afterNone = w.Art.Count;
             w.Art.TakeReady();
+            // The workers' task ends a moment after it hands over its last picture.
+            for (int i = 0; i < 500 && w.Art.Busy; i++) Thread.Sleep(10);
             return (ready, shown, afterNone, all: w.Art.Count, w.Art.Busy);
         });
         Assert.Equal(4, counts.ready);
