@@ -27,23 +27,27 @@ public static class EffectShaders
         #ifdef WARP
         // A wave before this look, drawn in the same pass: each read of the picture is bent the way
         // the wave's own pass would have bent it. warp = (intensity, waves over the height, cycles per second).
+        // Reads past the picture's edge are left to its texture's clamp-to-edge wrap, which gives
+        // what a clamp of the coordinates would, for nothing.
         uniform vec4 warp;
+        // The sine and cosine of the wave's turn from a row to the rows a tap above and below it: the
+        // same for every pixel of a frame, so made once a frame (sines are dear on a software renderer).
+        uniform vec2 turn;
         float bend(float y) { return sin((y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x; }
         vec3 pic(vec2 uv) {
             uv.x += bend(uv.y);
-            return texture(texture0, clamp(uv, 0.0, 1.0)).rgb;
+            return texture(texture0, uv).rgb;
         }
-        // How far the wave moves a row, and the rows dy above and below it: sines are dear on a
-        // software renderer, so those two come from this row's sine and cosine by angle addition.
-        vec3 bends(float y, float dy) {
-            float a = (y * warp.y + time * warp.z) * 6.2831853, d = dy * warp.y * 6.2831853;
-            float sa = sin(a), ca = cos(a), sd = sin(d), cd = cos(d);
-            return vec3(sa, sa * cd + ca * sd, sa * cd - ca * sd) * 0.03 * warp.x;
+        // How far the wave moves a row, and the rows a tap above and below it, by angle addition.
+        vec3 bends(float y) {
+            float a = (y * warp.y + time * warp.z) * 6.2831853;
+            float sa = sin(a), ca = cos(a);
+            return vec3(sa, sa * turn.y + ca * turn.x, sa * turn.y - ca * turn.x) * 0.03 * warp.x;
         }
-        vec3 picBent(vec2 uv, float b) { return texture(texture0, clamp(vec2(uv.x + b, uv.y), 0.0, 1.0)).rgb; }
+        vec3 picBent(vec2 uv, float b) { return texture(texture0, vec2(uv.x + b, uv.y)).rgb; }
         #else
         vec3 pic(vec2 uv) { return texture(texture0, uv).rgb; }
-        vec3 bends(float y, float dy) { return vec3(0.0); }
+        vec3 bends(float y) { return vec3(0.0); }
         vec3 picBent(vec2 uv, float b) { return texture(texture0, uv).rgb; }
         #endif
 
@@ -202,9 +206,9 @@ public static class EffectShaders
             uv += vec2(sin(uv.y * 9.0 + time * 1.9), cos(uv.x * 8.0 + time * 1.6)) * 0.018 * amount * (0.4 + edge);
             vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
             // Read through a wave, each tap moves as its own row does.
-            vec3 b = bends(uv.y, s.y);
+            vec3 b = bends(uv.y);
         #ifdef ROWS_KEPT
-            vec3 c = texture(rows, clamp(vec2(uv.x + b.x, uv.y), 0.0, 1.0)).rgb;
+            vec3 c = texture(rows, vec2(uv.x + b.x, uv.y)).rgb;
         #else
             vec3 c = picBent(uv, b.x) * 0.4;
             c += picBent(uv + vec2(s.x, 0.0), b.x) * 0.15;

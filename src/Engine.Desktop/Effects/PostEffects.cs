@@ -26,7 +26,7 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2, Warp, Origin, Rows, Cover;
+        public int Time, Resolution, P0, P1, P2, Warp, Turn, Origin, Rows, Cover;
     }
 
     /// <summary>
@@ -148,8 +148,21 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
         if (e.Warped) Raylib.SetShaderValue(p.Shader, p.Warp, e.Warp, ShaderUniformDataType.Vec4);
+        if (e.Warped && p.Turn >= 0) Raylib.SetShaderValue(p.Shader, p.Turn, Turn(e, height), ShaderUniformDataType.Vec2);
         // Set every time, cover or not: a program keeps its last value.
         if (p.Cover >= 0) Raylib.SetShaderValue(p.Shader, p.Cover, e.Cover, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>
+    /// The sine and cosine of the wave's turn between a row and the rows the look reads a tap above
+    /// and below it: a dream's taps are 6 pixels times its distortion (up to 2) apart, as in its shader.
+    /// </summary>
+    static Vector2 Turn(in EffectSettings e, int height)
+    {
+        if (e.Kind != ImageEffectKind.Dream) return Vector2.Zero;
+        float dy = 6f / height * Math.Clamp(e.P0.X, 0f, 2f);
+        float d = dy * e.Warp.Y * 6.2831853f;
+        return new Vector2(MathF.Sin(d), MathF.Cos(d));
     }
 
     Program Get(ImageEffectKind kind, Variant variant)
@@ -185,6 +198,7 @@ public sealed class PostEffects : IDisposable
                 p.P1 = Raylib.GetShaderLocation(p.Shader, "p1");
                 p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
                 p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
+                p.Turn = Raylib.GetShaderLocation(p.Shader, "turn");
                 p.Origin = Raylib.GetShaderLocation(p.Shader, "origin");
                 p.Rows = Raylib.GetShaderLocation(p.Shader, "rows");
                 p.Cover = Raylib.GetShaderLocation(p.Shader, "cover");
