@@ -40,6 +40,23 @@ public sealed class ArtDiskCacheWindowTests : IDisposable
         Assert.Equal(0, parsedSecond);
     }
 
+    [WindowFact]
+    public void A_stored_raster_whose_header_tells_a_wrong_size_is_drawn_again_and_looks_the_same()
+    {
+        var (first, _) = Run();
+        using var _1 = first;
+        // Pages are laid out from the headers, so the picture read back is not of the size its place was made for.
+        foreach (var file in Directory.GetFiles(folder, "*.rgba"))
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes[8]++;
+            File.WriteAllBytes(file, bytes);
+        }
+        var (second, _) = Run();
+        using var _2 = second;
+        Assert.Equal(0, Pixels.Difference(first, second, threshold: 0));
+    }
+
     static void PanelScene(Runtime rt, bool shown)
     {
         Fixture.Camera(rt);

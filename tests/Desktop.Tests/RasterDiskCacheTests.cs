@@ -33,6 +33,8 @@ public sealed class RasterDiskCacheTests : IDisposable
         var key = RasterDiskCache.Key(Fixture.RedSvg, 3);
         using (var b = Picture(37, 21, 90)) cache.Write(key, b, 1.68f);
 
+        // Known from the header alone, before the pixels are read.
+        Assert.Equal((37, 21), cache.SizeOf(key));
         using var read = cache.TryRead(key, out float scale);
         using var expected = Picture(37, 21, 90);
         Assert.NotNull(read);
@@ -70,6 +72,8 @@ public sealed class RasterDiskCacheTests : IDisposable
         }
         File.WriteAllBytes(path, bytes);
 
+        // A header that is not this raster's gives no size; other damage is found by the read itself.
+        Assert.Equal(damage is "empty" or "other name", cache.SizeOf(key) == null);
         Assert.Null(cache.TryRead(key, out _));
         Assert.False(File.Exists(path), "the damaged file is deleted");
         using (var b = Picture(16, 16, 10)) cache.Write(key, b, 1);
@@ -82,6 +86,7 @@ public sealed class RasterDiskCacheTests : IDisposable
     {
         var cache = new RasterDiskCache(folder, log);
         Assert.Null(cache.TryRead(RasterDiskCache.Key(Fixture.RedSvg, 0), out _));
+        Assert.Null(cache.SizeOf(RasterDiskCache.Key(Fixture.RedSvg, 0)));
 
         // A file where the folder should be: nothing can be written, and saying so once is enough.
         File.WriteAllText(folder, "not a folder");

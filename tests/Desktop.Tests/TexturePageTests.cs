@@ -169,6 +169,42 @@ public class TexturePageWindowTests
         Assert.True(Pixels.Near(shot.GetPixel(bx, by), new Color(0, 0, 1)), "blue after red left its page: " + Pixels.Describe(shot.GetPixel(bx, by)));
     }
 
+    // The flat blue takes a few texels of the page the red circle fills; the red alone fills most of it.
+    [WindowTheory]
+    [InlineData("blue", false)]
+    [InlineData("red", true)]
+    public void A_page_the_next_scene_fills_less_than_half_of_goes_and_its_picture_is_made_again(string kept, bool pageStays)
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.Register("both", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, "red", Fixture.RedAt);
+            Fixture.Sprite(rt, "blue", Fixture.BlueAt);
+        });
+        var at = kept == "red" ? Fixture.RedAt : Fixture.BlueAt;
+        f.Runtime.Scenes.Register("one", rt =>
+        {
+            Fixture.Camera(rt);
+            Fixture.Sprite(rt, kept, at);
+        });
+        var (before, after, held, shot) = WindowRun.With(f.Runtime, w =>
+        {
+            f.Runtime.Scenes.LoadNow("both");
+            using (WindowRun.Frames(w, 2)) { }
+            uint was = w.Art.EntriesOf($"sprites/{kept}.svg").Single().Texture.Id;
+            f.Runtime.Scenes.Load("one");
+            using (WindowRun.Frames(w, 3)) { }
+            return (was, w.Art.EntriesOf($"sprites/{kept}.svg").Single().Texture.Id, w.Art.Count, WindowRun.Frames(w, 2));
+        });
+        using var _ = shot;
+        Assert.Equal(1, held);
+        Assert.Equal(pageStays, before == after);
+        var (x, y) = ((int)(640 + at.X * 72), (int)(360 - at.Y * 72));
+        var expected = kept == "red" ? new Color(1, 0, 0) : new Color(0, 0, 1);
+        Assert.True(Pixels.Near(shot.GetPixel(x, y), expected), $"{kept} after the change: " + Pixels.Describe(shot.GetPixel(x, y)));
+    }
+
     [WindowFact]
     public void A_picture_kept_from_a_page_the_new_scene_mostly_leaves_moves_to_a_page_of_its_size()
     {

@@ -159,8 +159,9 @@ public sealed class ArtCache : IDisposable
             background.Add(Task.Run(() => Parallel.For(0, todo.Length, opts, i =>
             {
                 if (gen != Volatile.Read(ref generation)) return;
-                using var b = Rasterize(todo[i], out float s, out bool p);
-                ready.Enqueue((gen, Key(todo[i]), RasterPixels.From(b), s, p, OpaqueBounds.Outline(b)));
+                var b = Rasterize(todo[i], out float s, out bool p);
+                var content = OpaqueBounds.Outline(b);
+                ready.Enqueue((gen, Key(todo[i]), RasterPixels.Take(b), s, p, content));
             })));
         });
     }
@@ -181,6 +182,14 @@ public sealed class ArtCache : IDisposable
         _ = cache.Missing(wanted);
         cache.ready.Enqueue(default);
         cache.ready.TryDequeue(out _);
+        // A preload's workers, drawing placeholders (nothing is there to read).
+        var plans = wanted.Select(r => cache.Plan(r)).ToArray();
+        using (var arrived = new BlockingCollection<Arrived>())
+        {
+            var work = cache.Deliver(wanted, plans, [0, 1], arrived, new ByteBudget(OnTheirWayBytes), CancellationToken.None);
+            foreach (var a in arrived.GetConsumingEnumerable()) a.Pixels.Dispose();
+            work.Wait();
+        }
         _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
     }
 
@@ -236,57 +245,149 @@ public sealed class ArtCache : IDisposable
         }));
     }
 
-    /// <summary>Rasterises every picture not cached yet in parallel, then uploads them (GPU work stays on this thread).</summary>
+    /// <summary>
+    /// Rasterises every picture not cached yet in parallel, uploading each as it arrives (GPU work
+    /// stays on this thread). The sizes come first (a stored raster's header, or the picture's own
+    /// size), so the pages are laid out before any pixels exist and each picture goes onto its page
+    /// as soon as it is read: a scene's art is never held whole as pixels beside its pages, only the
+    /// few pictures on their way.
+    /// </summary>
     public void Preload(IEnumerable<Request> requests)
     {
         var sw = Stopwatch.StartNew();
         var todo = Missing(requests);
         if (todo.Length == 0) return;
-        var made = new (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[todo.Length];
-        var keys = new string?[todo.Length];
-        Parallel.For(0, todo.Length, i =>
+        var plans = new Planned[todo.Length];
+        Parallel.For(0, todo.Length, i => plans[i] = Plan(todo[i]));
+        LastPreloadDiskKeys = plans.Select(p => p.DiskKey).OfType<string>().ToArray();
+        var packing = Pack(todo, plans);
+        // Page by page, and a page made when its first picture arrives: what is held beyond the
+        // scene's finished pages is only the pictures on their way.
+        var order = Enumerable.Range(0, todo.Length).OrderBy(i => packing.Spots[i].Page < 0 ? int.MaxValue : packing.Spots[i].Page).ToArray();
+        var pages = new TexturePage?[packing.Pages.Length];
+        var budget = new ByteBudget(OnTheirWayBytes);
+        using var cancel = new CancellationTokenSource();
+        using var arrived = new BlockingCollection<Arrived>();
+        var work = Deliver(todo, plans, order, arrived, budget, cancel.Token);
+        bool done = false;
+        try
         {
-            using var b = Rasterize(todo[i], out float s, out bool p, out keys[i]);
-            made[i] = (RasterPixels.From(b), s, p, OpaqueBounds.Outline(b));
-        });
-        LastPreloadDiskKeys = keys.OfType<string>().ToArray();
-        // Pictures made again off a mostly blank page (see KeepOnly) tend to come back in the next
-        // scene too: on a page of their own they no longer tie that scene's page to this one's.
-        foreach (var group in Enumerable.Range(0, todo.Length).GroupBy(i => remade.Contains(Key(todo[i]))))
-            PutOnPages(group.ToArray(), todo, made);
-        LastPreloadMs = sw.Elapsed.TotalMilliseconds;
+            foreach (var (i, pixels, scale, placeholder, content, bytes) in arrived.GetConsumingEnumerable())
+            {
+                try { Place(todo[i], plans[i], packing.Spots[i], pages, packing.Pages, pixels, scale, placeholder, content); }
+                finally
+                {
+                    pixels.Dispose();
+                    budget.Give(bytes);
+                }
+            }
+            done = true;
+        }
+        finally
+        {
+            if (!done) cancel.Cancel();
+            try { work.Wait(); }
+            // The failure on its way out already says what went wrong.
+            catch (AggregateException) when (!done) { }
+            while (arrived.TryTake(out var left)) left.Pixels.Dispose();
+            foreach (var page in pages) page?.Finish();
+        }
     }
 
-    void PutOnPages(int[] which, Request[] todo, (RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)[] made)
+    /// <summary>
+    /// A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one
+    /// texture. Pictures made again off a mostly blank page (see KeepOnly) tend to come back in the
+    /// next scene too: on a page of their own they no longer tie that scene's page to this one's.
+    /// </summary>
+    PagePacker.Result Pack(Request[] todo, Planned[] plans)
     {
-        // A scene's pictures share a few pages, so sprites sorted by order still mostly draw from one texture.
-        var packing = Pages && which.Length > 1
-            ? PagePacker.Pack(which.Select(i => (made[i].pixels.Width, made[i].pixels.Height)).ToArray(), PageSide)
-            : new PagePacker.Result(Enumerable.Repeat(new PagePacker.Spot(-1, 0, 0), which.Length).ToArray(), []);
-        // Each picture's pixels go as soon as they are on the GPU, so a scene's art is held twice only briefly.
-        for (int p = 0; p < packing.Pages.Length; p++)
+        var spots = new PagePacker.Spot[todo.Length];
+        var pages = new List<(int Width, int Height)>();
+        foreach (var group in Enumerable.Range(0, todo.Length).GroupBy(i => remade.Contains(Key(todo[i]))))
         {
-            var on = Enumerable.Range(0, which.Length).Where(j => packing.Spots[j].Page == p).ToArray();
-            var page = TexturePage.Build(packing.Pages[p].Width, packing.Pages[p].Height, on.Select(j => (made[which[j]].pixels, packing.Spots[j].X, packing.Spots[j].Y)));
-            foreach (int j in on)
+            var which = group.ToArray();
+            if (!Pages || which.Length < 2)
             {
-                int i = which[j];
-                using var pixels = made[i].pixels;
-                page.Users++;
-                Add(todo[i], new Entry
-                {
-                    Texture = page.Texture, Page = page, Origin = new Vector2(packing.Spots[j].X, packing.Spots[j].Y), Size = new Vector2(pixels.Width, pixels.Height),
-                    Scale = made[i].scale, IsPlaceholder = made[i].placeholder, Content = made[i].content,
-                });
+                foreach (int i in which) spots[i] = new PagePacker.Spot(-1, 0, 0);
+                continue;
             }
+            var packed = PagePacker.Pack(which.Select(i => (plans[i].Width, plans[i].Height)).ToArray(), PageSide);
+            for (int j = 0; j < which.Length; j++)
+                spots[which[j]] = packed.Spots[j].Page < 0 ? packed.Spots[j] : packed.Spots[j] with { Page = packed.Spots[j].Page + pages.Count };
+            pages.AddRange(packed.Pages);
         }
-        for (int j = 0; j < which.Length; j++)
+        return new PagePacker.Result(spots, pages.ToArray());
+    }
+
+    /// <summary>Reads or draws the pictures in <paramref name="order"/> on worker threads into <paramref name="arrived"/>, each after its bytes fit in <paramref name="budget"/>.</summary>
+    Task Deliver(Request[] todo, Planned[] plans, int[] order, BlockingCollection<Arrived> arrived, ByteBudget budget, CancellationToken cancel) => Task.Run(() =>
+    {
+        try
         {
-            if (packing.Spots[j].Page >= 0) continue;
-            int i = which[j];
-            using var pixels = made[i].pixels;
-            Add(todo[i], Own(Textures.Upload(pixels), made[i].scale, made[i].placeholder, made[i].content));
+            var options = new ParallelOptions { CancellationToken = cancel };
+            Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), options, i =>
+            {
+                long bytes = (long)plans[i].Width * plans[i].Height * 4;
+                budget.Take(bytes, cancel);
+                RasterPixels? pixels = null;
+                try
+                {
+                    var b = Rasterize(todo[i], out float s, out bool p, plans[i].DiskKey);
+                    var content = OpaqueBounds.Outline(b);
+                    pixels = RasterPixels.Take(b);
+                    arrived.Add(new Arrived(i, pixels, s, p, content, bytes), cancel);
+                }
+                catch
+                {
+                    pixels?.Dispose();
+                    budget.Give(bytes);
+                    throw;
+                }
+            });
         }
+        finally { arrived.CompleteAdding(); }
+    });
+
+    // Bytes of pictures read but not yet on their page; workers wait while more are. A backdrop
+    // is 4 to 5 MB, so it goes alone while small pictures go many at a time.
+    const long OnTheirWayBytes = 6L << 20;
+
+    readonly record struct Arrived(int I, RasterPixels Pixels, float Scale, bool Placeholder, OpaqueOutline Content, long Bytes);
+
+    void Place(in Request r, in Planned plan, PagePacker.Spot spot, TexturePage?[] pages, (int Width, int Height)[] sizes,
+        RasterPixels pixels, float scale, bool placeholder, OpaqueOutline content)
+    {
+        // A raster not of the planned size (its stored copy went bad and it was drawn again) keeps a texture of its own.
+        if (spot.Page < 0 || pixels.Width != plan.Width || pixels.Height != plan.Height)
+        {
+            Add(r, Own(Textures.Upload(pixels), scale, placeholder, content));
+            return;
+        }
+        var page = pages[spot.Page] ??= TexturePage.Create(sizes[spot.Page].Width, sizes[spot.Page].Height);
+        page.Put(pixels, spot.X, spot.Y);
+        page.Users++;
+        Add(r, new Entry
+        {
+            Texture = page.Texture, Page = page, Origin = new Vector2(spot.X, spot.Y), Size = new Vector2(pixels.Width, pixels.Height),
+            Scale = scale, IsPlaceholder = placeholder, Content = content,
+        });
+    }
+
+    /// <summary>The size a request's raster will have, and its name on disk (null without one).</summary>
+    readonly record struct Planned(int Width, int Height, string? DiskKey);
+
+    Planned Plan(in Request r)
+    {
+        int bucket = Bucket(r.Scale);
+        float scale = BucketScale(bucket);
+        string? source = null, diskKey = null;
+        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
+        {
+            diskKey = RasterDiskCache.Key(source, bucket);
+            if (Disk.SizeOf(diskKey) is { } stored) return new Planned(stored.Width, stored.Height, diskKey);
+        }
+        var (w, h) = Fit(r, ArtOf(r.AssetPath, source), ref scale);
+        return new Planned(w, h, diskKey);
     }
 
     /// <summary>
@@ -381,17 +482,15 @@ public sealed class ArtCache : IDisposable
 
     static (string, int) Key(Request r) => (r.AssetPath ?? "?" + r.Name, Bucket(r.Scale));
 
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder) => Rasterize(r, out scale, out placeholder, out _);
-
-    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder, out string? diskKey)
+    /// <summary>Reads a picture's stored raster or draws it; <paramref name="diskKey"/>, when its name on disk is known already, spares reading and hashing its text again.</summary>
+    SKBitmap Rasterize(in Request r, out float scale, out bool placeholder, string? diskKey = null)
     {
         int bucket = Bucket(r.Scale);
         scale = BucketScale(bucket);
         string? source = null;
-        diskKey = null;
-        if (Disk != null && r.AssetPath != null && (source = TryReadText(r.AssetPath)) != null)
+        if (Disk != null && r.AssetPath != null && (diskKey != null || (source = TryReadText(r.AssetPath)) != null))
         {
-            diskKey = RasterDiskCache.Key(source, bucket);
+            diskKey ??= RasterDiskCache.Key(source!, bucket);
             if (Disk.TryRead(diskKey, out float stored) is { } kept)
             {
                 scale = stored;
@@ -399,16 +498,9 @@ public sealed class ArtCache : IDisposable
                 return kept;
             }
         }
-        var svgText = source;
-        var art = r.AssetPath == null ? null : parsed.GetOrAdd(r.AssetPath, p => new Lazy<SvgArt?>(() => Parse(p, svgText))).Value;
+        var art = ArtOf(r.AssetPath, source);
         placeholder = art == null;
-        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
-        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
-        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
-        // A picture never gets a texture larger than the GPU takes.
-        float side = Math.Max(w, h) * scale;
-        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
-        int pw = Math.Max(1, (int)MathF.Ceiling(w * scale)), ph = Math.Max(1, (int)MathF.Ceiling(h * scale));
+        var (pw, ph) = Fit(r, art, ref scale);
         if (art != null)
         {
             try
@@ -424,6 +516,21 @@ public sealed class ArtCache : IDisposable
             }
         }
         lock (placeholderGate) return Placeholder.Draw(r.Name, pw, ph, text);
+    }
+
+    SvgArt? ArtOf(string? path, string? source) =>
+        path == null ? null : parsed.GetOrAdd(path, p => new Lazy<SvgArt?>(() => Parse(p, source))).Value;
+
+    /// <summary>The raster's size in pixels for a request, and the scale it is drawn at then.</summary>
+    static (int Width, int Height) Fit(in Request r, SvgArt? art, ref float scale)
+    {
+        float w = art?.Width ?? Math.Max(1, r.Width), h = art?.Height ?? Math.Max(1, r.Height);
+        // One colour needs no detail: a few texels stretched over the sprite look the same as many.
+        if (art?.FlatColor != null) scale = FlatSide / Math.Max(w, h);
+        // A picture never gets a texture larger than the GPU takes.
+        float side = Math.Max(w, h) * scale;
+        if (side > MaxTextureSide) scale *= MaxTextureSide / side;
+        return (Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
     }
 
     // A fault reading is reported by Parse, which tries again.

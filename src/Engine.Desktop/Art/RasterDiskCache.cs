@@ -79,11 +79,7 @@ public sealed unsafe class RasterDiskCache
             Span<byte> header = stackalloc byte[HeaderBytes];
             if (file.Length < HeaderBytes) return Damaged(path, "too short", reportDamage);
             file.ReadExactly(header);
-            int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-            scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
-            if (!header[..4].SequenceEqual(Magic) || BinaryPrimitives.ReadInt32LittleEndian(header[4..]) != RasterVersion
-                || w < 1 || h < 1 || w > MaxSide || h > MaxSide || !(scale > 0)
-                || Convert.ToHexStringLower(header.Slice(24, 32)) != key)
+            if (!IsHeaderOf(header, key, out int w, out int h, out scale))
                 return Damaged(path, "not a raster of this name", reportDamage);
             bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             if (bitmap.RowBytes != w * 4) { bitmap.Dispose(); return null; }
@@ -109,6 +105,34 @@ public sealed unsafe class RasterDiskCache
         try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return bitmap;
+    }
+
+    /// <summary>
+    /// The size of the raster stored under <paramref name="key"/>, from its header alone (so a scene's
+    /// pages can be laid out before its pixels are read); null when there is none or the header is
+    /// not one, which the read itself then meets and reports.
+    /// </summary>
+    public (int Width, int Height)? SizeOf(string key)
+    {
+        try
+        {
+            using var file = new FileStream(PathOf(key), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 0);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.Length < HeaderBytes) return null;
+            file.ReadExactly(header);
+            return IsHeaderOf(header, key, out int w, out int h, out _) ? (w, h) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    static bool IsHeaderOf(ReadOnlySpan<byte> header, string key, out int w, out int h, out float scale)
+    {
+        w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        scale = BinaryPrimitives.ReadSingleLittleEndian(header[16..]);
+        return header[..4].SequenceEqual(Magic) && BinaryPrimitives.ReadInt32LittleEndian(header[4..]) == RasterVersion
+            && w >= 1 && h >= 1 && w <= MaxSide && h <= MaxSide && scale > 0
+            && Convert.ToHexStringLower(header.Slice(24, 32)) == key;
     }
 
     SKBitmap? Damaged(string path, string why, bool report = true)

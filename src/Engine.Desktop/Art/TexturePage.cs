@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Buffers;
 using Raylib_cs;
 
 namespace SweetTrouble.Engine.Desktop;
@@ -16,14 +16,9 @@ public sealed unsafe class TexturePage
     /// <summary>Pictures still held on the page.</summary>
     internal int Users { get; set; }
 
-    /// <summary>
-    /// Puts premultiplied RGBA pictures at their spots on a new texture, each with its edge pixels
-    /// repeated into its padding. Each goes up on its own, so no page-sized copy is ever held; the
-    /// blank between pictures is never sampled.
-    /// </summary>
-    public static TexturePage Build(int width, int height, IEnumerable<(RasterPixels Picture, int X, int Y)> pictures)
+    /// <summary>A new blank page; <see cref="Put"/> puts pictures on it, <see cref="Finish"/> ends that.</summary>
+    public static TexturePage Create(int width, int height)
     {
-        const int pad = PagePacker.Padding;
         var texture = new Texture2D
         {
             Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
@@ -34,47 +29,51 @@ public sealed unsafe class TexturePage
         };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        // One buffer for the whole page, grown to the largest picture: fresh memory for each picture
-        // cost more in page faults than the copy itself.
-        uint* padded = null;
-        long held = 0;
-        try
-        {
-            foreach (var (p, x, y) in pictures)
-            {
-                int w = p.Width + 2 * pad, h = p.Height + 2 * pad;
-                long bytes = (long)w * h * 4;
-                if (bytes > held)
-                {
-                    NativeMemory.Free(padded);
-                    padded = null;
-                    padded = (uint*)NativeMemory.Alloc((nuint)bytes);
-                    held = bytes;
-                }
-                Place(padded, w, p, pad, pad);
-                Rlgl.UpdateTexture(texture.Id, x - pad, y - pad, w, h, PixelFormat.UncompressedR8G8B8A8, padded);
-            }
-        }
-        finally { NativeMemory.Free(padded); }
-        TextureGenerations.Changed(texture.Id);
         return new TexturePage(texture);
     }
 
-    static void Place(uint* page, int pageWidth, RasterPixels p, int x, int y)
+    /// <summary>
+    /// Puts a premultiplied RGBA picture at its spot, with its edge pixels repeated into its
+    /// padding. The picture goes up straight from its own pixels and only the thin padding is
+    /// copied, so no second copy of a picture, let alone of a page, is ever held; the blank
+    /// between pictures is never sampled.
+    /// </summary>
+    public void Put(RasterPixels p, int x, int y)
     {
         const int pad = PagePacker.Padding;
+        const PixelFormat rgba = PixelFormat.UncompressedR8G8B8A8;
         var src = (uint*)p.Data;
-        int w = p.Width, h = p.Height;
-        for (int row = -pad; row < h + pad; row++)
+        int w = p.Width, h = p.Height, across = w + 2 * pad;
+        Rlgl.UpdateTexture(Texture.Id, x, y, w, h, rgba, src);
+        var band = ArrayPool<uint>.Shared.Rent(Math.Max(across, h) * pad);
+        try
         {
-            var from = src + (long)Math.Clamp(row, 0, h - 1) * w;
-            var to = page + (long)(y + row) * pageWidth + x;
-            Buffer.MemoryCopy(from, to, (long)w * 4, (long)w * 4);
-            for (int i = 1; i <= pad; i++)
+            fixed (uint* b = band)
             {
-                to[-i] = from[0];
-                to[w - 1 + i] = from[w - 1];
+                // Above and below: the first and last rows, corners included.
+                foreach (var (row, at) in new[] { (0, y - pad), (h - 1, y + h) })
+                {
+                    var from = src + (long)row * w;
+                    for (int r = 0; r < pad; r++)
+                    {
+                        var to = b + r * across;
+                        for (int i = 0; i < pad; i++) (to[i], to[pad + w + i]) = (from[0], from[w - 1]);
+                        Buffer.MemoryCopy(from, to + pad, (long)w * 4, (long)w * 4);
+                    }
+                    Rlgl.UpdateTexture(Texture.Id, x - pad, at, across, pad, rgba, b);
+                }
+                // Beside: the first and last columns.
+                foreach (var (column, at) in new[] { (0, x - pad), (w - 1, x + w) })
+                {
+                    for (int r = 0; r < h; r++)
+                        for (int i = 0; i < pad; i++) b[r * pad + i] = src[(long)r * w + column];
+                    Rlgl.UpdateTexture(Texture.Id, at, y, pad, h, rgba, b);
+                }
             }
         }
+        finally { ArrayPool<uint>.Shared.Return(band); }
     }
+
+    /// <summary>Marks the page's pixels as changed once its pictures are on it.</summary>
+    public void Finish() => TextureGenerations.Changed(Texture.Id);
 }
