@@ -22,6 +22,7 @@ public sealed class AudioFactAttribute : FactAttribute
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
         setenv("ALSA_CONFIG_PATH", conf, 1);
         using var probe = new SoundDevice(new Log { Console = null });
+        LoadedLibraries.PinAll();
         return probe.Ready ? null : "no sound library (libasound2) to play into a null output";
     }
 

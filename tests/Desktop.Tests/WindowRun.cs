@@ -17,6 +17,7 @@ public static class WindowRun
             {
                 runtime.MakeCurrent();
                 using var window = new GameWindow(runtime, options ?? new WindowOptions { FixedTimeStep = true, Audio = false, Paced = false });
+                LoadedLibraries.PinAll();
                 result = body(window);
             }
             catch (Exception e) { failure = e; }
