@@ -14,6 +14,12 @@ public sealed class Fixture : IDisposable
 
     public const string RedSvg = """<svg xmlns="http://www.w3.org/2000/svg" width="200" height="200"><circle cx="100" cy="100" r="95" fill="#ff0000"/></svg>""";
     public const string BlueSvg = """<svg xmlns="http://www.w3.org/2000/svg" width="150" height="300"><rect x="0" y="0" width="150" height="300" fill="#0000ff"/></svg>""";
+    // A stroked star: points and thin arms, where an outline around the pixels that show is tested hardest.
+    public const string StarSvg = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="160" height="160">
+          <polygon points="80,4 98,60 156,60 110,96 128,154 80,120 32,154 50,96 4,60 62,60" fill="#ffd040" stroke="#804000" stroke-width="3"/>
+        </svg>
+        """;
 
     public Fixture()
     {

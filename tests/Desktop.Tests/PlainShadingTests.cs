@@ -8,12 +8,6 @@ namespace SweetTrouble.Desktop.Tests;
 [Collection("window")]
 public class PlainShadingTests
 {
-    const string Star = """
-        <svg xmlns="http://www.w3.org/2000/svg" width="160" height="160">
-          <polygon points="80,4 98,60 156,60 110,96 128,154 80,120 32,154 50,96 4,60 62,60" fill="#ffd040" stroke="#804000" stroke-width="3"/>
-        </svg>
-        """;
-
     sealed class Turn : Component
     {
         public float speed;
@@ -33,7 +27,7 @@ public class PlainShadingTests
     public void Sprites_tints_and_labels_look_the_same_through_either_shader(int frames)
     {
         using var f = new Fixture();
-        File.WriteAllText(Path.Combine(f.Root, "sprites", "star.svg"), Star);
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "star.svg"), Fixture.StarSvg);
         f.Runtime.Scenes.Register("plain", rt =>
         {
             Fixture.Camera(rt);

@@ -121,12 +121,6 @@ public class OpaqueOutlineTests
 [Collection("window")]
 public class SpriteOutlineWindowTests
 {
-    const string Star = """
-        <svg xmlns="http://www.w3.org/2000/svg" width="160" height="160">
-          <polygon points="80,4 98,60 156,60 110,96 128,154 80,120 32,154 50,96 4,60 62,60" fill="#ffd040" stroke="#804000" stroke-width="3"/>
-        </svg>
-        """;
-
     const string Drop = """
         <svg xmlns="http://www.w3.org/2000/svg" width="90" height="140">
           <path d="M45 6 C70 50 86 80 86 98 A41 41 0 0 1 4 98 C4 80 20 50 45 6 Z" fill="#40a0ff" fill-opacity="0.8"/>
@@ -137,7 +131,7 @@ public class SpriteOutlineWindowTests
     public void Sprites_drawn_over_their_outline_look_as_ones_drawn_over_their_whole_quad()
     {
         using var f = new Fixture();
-        File.WriteAllText(Path.Combine(f.Root, "sprites", "star.svg"), Star);
+        File.WriteAllText(Path.Combine(f.Root, "sprites", "star.svg"), Fixture.StarSvg);
         File.WriteAllText(Path.Combine(f.Root, "sprites", "drop.svg"), Drop);
         f.Runtime.Scenes.Register("outlines", rt =>
         {
