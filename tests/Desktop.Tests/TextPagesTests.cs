@@ -16,10 +16,11 @@ public class TextPagesTests
         var canvas = new SceneObject("Canvas", rt).AddComponent<Canvas>();
         var texts = new (string Text, float Size, Vector2 Box, Vector3 At)[]
         {
-            (Fixture.Mixed, 40, new(600, 80), new(0, 250, 0)),
+            (Fixture.Mixed, 40, new(400, 60), new(0, 250, 0)),
             ("3", 28, new(60, 48), new(-500, 150, 0)),
-            ("Level 7: 3 stars · 第 7 关 · 时间 07:37", 24, new(900, 40), new(0, 60, 0)),
-            ("a box of words that wraps onto the next line and the one after", 30, new(300, 200), new(-300, -150, 0)),
+            ("Level 7: 3 stars · 第 7 关 · 时间 07:37", 24, new(480, 40), new(0, 60, 0)),
+            ("a line wider than any page, so it keeps a texture of its own", 24, new(900, 40), new(0, 0, 0)),
+            ("a box of words that wraps onto the next line", 30, new(300, 110), new(-300, -150, 0)),
             ("大", 260, new(400, 320), new(320, -150, 0)),
         };
         for (int i = 0; i < texts.Length; i++)
@@ -29,7 +30,7 @@ public class TextPagesTests
             var l = o.AddComponent<Label>();
             l.Text = texts[i].Text;
             l.FontSize = texts[i].Size;
-            l.Wrap = i == 3;
+            l.Wrap = i == 4;
             l.RectTransform.SizeDelta = texts[i].Box;
             o.Transform.LocalPosition = texts[i].At;
         }
