@@ -12,7 +12,7 @@ namespace SweetTrouble.Engine.Desktop;
 /// </summary>
 internal sealed class TextPages : IDisposable
 {
-    public const int PageWidth = 512, PageHeight = 256;
+    public const int PageWidth = 512, PageHeight = 128;
     const int Pad = PagePacker.Padding;
 
     internal sealed class Page
