@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -24,6 +25,9 @@ public static class Warmup
         {
             // The hashing library names every kept picture; loaded here, no drawing thread waits for it.
             _ = RasterDiskCache.Key("", 0);
+            // The window's first frame notes when it was out after the process started: the first
+            // look at the process's start and the local clock reads system files, a few ms.
+            _ = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
