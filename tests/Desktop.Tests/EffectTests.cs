@@ -120,6 +120,25 @@ public class EffectTests
     }
 
     [WindowTheory]
+    [InlineData("wave", false, 1)]
+    [InlineData("brokenGlass", false, 1)]
+    [InlineData("wave,dream", false, 1)]
+    [InlineData("wave,dream", true, 2)]
+    public void A_look_drawn_in_one_pass_holds_one_full_size_target_and_a_chain_of_passes_two(string kinds, bool twoPasses, int targets)
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        int held = WindowRun.With(f.Runtime, w =>
+        {
+            if (twoPasses) w.Effects.Source = Refusing(ImageEffectKind.Dream, "WARP");
+            foreach (var k in kinds.Split(',')) Add(Camera.Main(f.Runtime)!, k);
+            using (WindowRun.Frames(w, 3)) { }
+            return w.World.EffectTargetCount;
+        });
+        Assert.Equal(targets, held);
+    }
+
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_look_over_the_kept_picture_of_a_camera_matches_the_camera_drawn_again_under_it(bool moving)
