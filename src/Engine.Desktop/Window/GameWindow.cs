@@ -348,7 +348,7 @@ public sealed class GameWindow : IDisposable
         if (effects && film == null)
         {
             // Effects switch targets and shaders as the cameras draw, so their frames are drawn as they come.
-            FrameCache.Drop();
+            World.Offer(FrameCache.TakeTexture());
             Raylib.BeginDrawing();
             if (clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.PushMatrix();

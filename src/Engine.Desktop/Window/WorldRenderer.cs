@@ -62,8 +62,6 @@ public sealed class WorldRenderer : IDisposable
         window.Ui.CollectArt(letterbox, requests, later, onDemand);
         window.Text.DrawAhead(window.Ui.CollectText(letterbox));
         window.Art.KeepOnly(requests.Concat(later).Concat(onDemand));
-        // Freed, but held by the renderer until later draws go out.
-        DriverHold.LetGo();
         window.Art.Preload(requests);
         window.Art.PreloadLater(later);
         window.Art.WarmOnDisk(onDemand);
@@ -122,6 +120,28 @@ public sealed class WorldRenderer : IDisposable
             source.Forget();
             throw;
         }
+        finally { DropOffered(); }
+    }
+
+    RenderTexture2D offered;
+    bool hasOffered;
+
+    /// <summary>
+    /// A full-size texture let go this frame (the frame cache's kept picture, when looks take the
+    /// frame over), for the looks' first target: the renderer goes on holding a texture freed
+    /// until the frame's draws go out, so making a new one beside it would hold two.
+    /// </summary>
+    internal void Offer(RenderTexture2D? texture)
+    {
+        if (texture is not { } t) return;
+        DropOffered();
+        (offered, hasOffered) = (t, true);
+    }
+
+    void DropOffered()
+    {
+        if (hasOffered) Raylib.UnloadRenderTexture(offered);
+        hasOffered = false;
     }
 
     void DrawCameras(Letterbox letterbox)
@@ -442,7 +462,13 @@ public sealed class WorldRenderer : IDisposable
         effectTargetsUsed = true;
         if (hasEffectTargets && effectA.Texture.Width == w && effectA.Texture.Height == h) return;
         FreeEffectTargets();
-        effectA = EffectTarget(w, h);
+        if (hasOffered && offered.Texture.Width == w && offered.Texture.Height == h)
+        {
+            effectA = offered;
+            hasOffered = false;
+            Settle(effectA);
+        }
+        else effectA = EffectTarget(w, h);
         hasEffectTargets = true;
     }
 
@@ -464,9 +490,14 @@ public sealed class WorldRenderer : IDisposable
     static RenderTexture2D EffectTarget(int w, int h)
     {
         var target = RenderTargets.ColorOnly(w, h);
+        Settle(target);
+        return target;
+    }
+
+    static void Settle(RenderTexture2D target)
+    {
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
-        return target;
     }
 
     internal Texture2D White
@@ -530,6 +561,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         source.Forget();
+        DropOffered();
         FreeEffectTargets();
         if (hasWhite) Raylib.UnloadTexture(white);
         hasWhite = false;
