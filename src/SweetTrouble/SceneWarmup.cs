@@ -1,3 +1,4 @@
+using System.Numerics;
 using SweetTrouble.Engine;
 using SweetTrouble.Game;
 
@@ -9,9 +10,10 @@ namespace SweetTrouble;
 /// more than a tenth of a second, more on a busy machine). Reading and building the scenes a run
 /// meets first once on a worker thread, in a runtime of its own, moves that cost off the first
 /// visits; the files it parsed are handed on to the game's own reader. The scratch runtime is
-/// sealed off from the game: settings in memory, a log nobody reads, no sound, no host, never
-/// stepped (stepping its scenes too measured no faster on a first visit and held about 12 MB more
-/// at the tour's peak); its scenes are built and dropped, and it writes nothing.
+/// sealed off from the game: settings in memory, a log nobody reads, no sound, no host; the game's
+/// scenes are built and dropped, never stepped (stepping them too measured no faster on a first
+/// visit and held about 12 MB more at the tour's peak), and it writes nothing. Only a small scene
+/// of its own, for the physics code, is stepped.
 /// </summary>
 public static class SceneWarmup
 {
@@ -62,6 +64,38 @@ public static class SceneWarmup
         if (assets != null) Start(assets, FirstScenes);
     }
 
+    /// <summary>
+    /// The physics step's inner loops are compiled fully optimised on their first call, some
+    /// 15 ms on the first frame of the first level with bodies and triggers. A box moved through a
+    /// trigger beside a still body, stepped a few times, runs them all once; it is dropped with
+    /// the scratch runtime, so this costs the tour nothing in memory.
+    /// </summary>
+    static void WarmPhysics(Runtime scratch)
+    {
+        scratch.Scenes.Register(PhysicsScene, rt =>
+        {
+            var trigger = new SceneObject("trigger", rt).AddComponent<BoxCollider2D>();
+            trigger.Size = Vector2.One;
+            trigger.IsTrigger = true;
+            var ground = new SceneObject("ground", rt);
+            ground.Transform.Position = new Vector3(0, -2, 0);
+            ground.AddComponent<BoxCollider2D>().Size = new Vector2(4, 1);
+            var mover = new SceneObject("mover", rt);
+            mover.Transform.Position = new Vector3(-1.5f, 0, 0);
+            mover.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+            mover.AddComponent<Rigidbody2D>().BodyType = RigidbodyType2D.Kinematic;
+        });
+        if (!scratch.Scenes.LoadNow(PhysicsScene)) return;
+        var moving = scratch.Find("mover");
+        for (int f = 0; f < 4; f++)
+        {
+            if (moving != null) moving.Transform.Position += new Vector3(1, 0, 0);
+            scratch.Step(scratch.Time.FixedDelta);
+        }
+    }
+
+    const string PhysicsScene = "warm-physics";
+
     static void Warm(string assetsDir, string[] scenes)
     {
         try
@@ -75,6 +109,7 @@ public static class SceneWarmup
             // Each scene read and built in turn, in the order a run meets them: a start straight into
             // the menu finds the menu's component code compiled before the tutorial's files are read.
             foreach (var name in scenes) scratch.Scenes.LoadNow(name);
+            WarmPhysics(scratch);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Numerics;
@@ -169,29 +170,32 @@ public sealed class ArtCache : IDisposable
     readonly List<Action> waiting = new();
 
     /// <summary>
-    /// The first scene change with pictures groups, sorts and packs them with code compiled only
-    /// when first run (generic over the cache's own keys and queue), a few milliseconds each time:
-    /// running it once on a worker at start-up takes that off the first visit. No texture is made,
-    /// so no graphics context is needed.
+    /// The first scene change with pictures groups, sorts, packs and streams them with code
+    /// compiled only when first run (generic over the cache's own keys, requests and queue, and
+    /// their growth past a few items), several milliseconds each time: running a scene's worth of
+    /// placeholders through the same steps once on a worker at start-up takes that off the first
+    /// visit. No texture is made, so no graphics context is needed.
     /// </summary>
     internal static void WarmUp()
     {
         using var cache = new ArtCache(_ => null, new Log { Console = null, KeepDebug = false });
-        var wanted = new[] { new Request("warm-a.svg", "a", 40, 30, 1), new Request("warm-b.svg", "b", 20, 50, 1.5f) };
-        cache.KeepOnly(wanted);
-        _ = cache.Missing(wanted);
+        var shown = new List<Request>();
+        var later = new List<Request>();
+        for (int i = 0; i < WarmPictures; i++)
+            (i % 4 == 0 ? later : shown).Add(new Request($"warm-{i}.svg", "w", 8 + i % 5 * 6, 8 + i % 3 * 9, 1 + i % 3 * 0.5f));
+        cache.KeepOnly(shown.Concat(later));
         cache.ready.Enqueue(default);
         cache.ready.TryDequeue(out _);
-        // A preload's workers, drawing placeholders (nothing is there to read).
-        var plans = wanted.Select(r => cache.Plan(r)).ToArray();
-        using (var arrived = new BlockingCollection<Arrived>())
-        {
-            var work = cache.Deliver(wanted, plans, [0, 1], arrived, new ByteBudget(OnTheirWayBytes), CancellationToken.None);
-            foreach (var a in arrived.GetConsumingEnumerable()) a.Pixels.Dispose();
-            work.Wait();
-        }
-        _ = PagePacker.Pack([(40, 30), (20, 50), (300, 10)], 256);
+        // A preload's workers, drawing placeholders (nothing is there to read), each kept as a
+        // picture would be but with no texture, and forgotten again before the cache goes.
+        var todo = cache.Missing(shown);
+        cache.Stream(todo, (i, _, packing, a) => cache.Add(todo[i], new Entry { Scale = a.Scale, Origin = new Vector2(packing.Spots[i].X, packing.Spots[i].Y), Content = a.Content }));
+        cache.entries.Clear();
+        ArrayPool<uint>.Shared.Return(ArrayPool<uint>.Shared.Rent(64));
     }
+
+    // More than the few a collection starts with, so the growth a scene's worth of pictures causes is compiled too.
+    const int WarmPictures = 40;
 
     /// <summary>The requests (one per picture and size step) that have no texture yet.</summary>
     internal Request[] Missing(IEnumerable<Request> requests) =>
@@ -254,9 +258,28 @@ public sealed class ArtCache : IDisposable
     /// </summary>
     public void Preload(IEnumerable<Request> requests)
     {
-        var sw = Stopwatch.StartNew();
         var todo = Missing(requests);
         if (todo.Length == 0) return;
+        TexturePage?[]? pages = null;
+        try
+        {
+            Stream(todo, (i, plan, packing, a) =>
+                Place(todo[i], plan, packing.Spots[i], pages ??= new TexturePage?[packing.Pages.Length], packing.Pages, a.Pixels, a.Scale, a.Placeholder, a.Content));
+        }
+        finally
+        {
+            if (pages != null)
+                foreach (var page in pages) page?.Finish();
+        }
+    }
+
+    /// <summary>
+    /// Sizes, packs and reads or draws <paramref name="todo"/> on worker threads, handing each
+    /// picture to <paramref name="place"/> on this thread as it arrives, page by page; its pixels
+    /// are freed after.
+    /// </summary>
+    void Stream(Request[] todo, Action<int, Planned, PagePacker.Result, Arrived> place)
+    {
         var plans = new Planned[todo.Length];
         Parallel.For(0, todo.Length, i => plans[i] = Plan(todo[i]));
         LastPreloadDiskKeys = plans.Select(p => p.DiskKey).OfType<string>().ToArray();
@@ -264,7 +287,6 @@ public sealed class ArtCache : IDisposable
         // Page by page, and a page made when its first picture arrives: what is held beyond the
         // scene's finished pages is only the pictures on their way.
         var order = Enumerable.Range(0, todo.Length).OrderBy(i => packing.Spots[i].Page < 0 ? int.MaxValue : packing.Spots[i].Page).ToArray();
-        var pages = new TexturePage?[packing.Pages.Length];
         var budget = new ByteBudget(OnTheirWayBytes);
         using var cancel = new CancellationTokenSource();
         using var arrived = new BlockingCollection<Arrived>();
@@ -272,13 +294,13 @@ public sealed class ArtCache : IDisposable
         bool done = false;
         try
         {
-            foreach (var (i, pixels, scale, placeholder, content, bytes) in arrived.GetConsumingEnumerable())
+            foreach (var a in arrived.GetConsumingEnumerable())
             {
-                try { Place(todo[i], plans[i], packing.Spots[i], pages, packing.Pages, pixels, scale, placeholder, content); }
+                try { place(a.I, plans[a.I], packing, a); }
                 finally
                 {
-                    pixels.Dispose();
-                    budget.Give(bytes);
+                    a.Pixels.Dispose();
+                    budget.Give(a.Bytes);
                 }
             }
             done = true;
@@ -290,7 +312,6 @@ public sealed class ArtCache : IDisposable
             // The failure on its way out already says what went wrong.
             catch (AggregateException) when (!done) { }
             while (arrived.TryTake(out var left)) left.Pixels.Dispose();
-            foreach (var page in pages) page?.Finish();
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 
@@ -24,6 +26,9 @@ public static class Warmup
         {
             // The hashing library names every kept picture; loaded here, no drawing thread waits for it.
             _ = RasterDiskCache.Key("", 0);
+            // The window's first frame notes when it was out after the process started: the first
+            // look at the process's start and the local clock reads system files, a few ms.
+            _ = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             using var fonts = new FontSet(fontFile);
             var text = new TextRenderer(fonts);
             using (text.Render(new TextRequest("Sweet 甜蜜 1:23", 24, 200, 40, 0.5f, 0.5f, true), out _)) { }
@@ -47,7 +52,8 @@ public static class Warmup
     static void WarmDrawingShapes()
     {
         // More than a handful, so the sort partitions as a scene's does.
-        var keyed = Enumerable.Range(0, 24).Select(i => ((Renderer?)null, Order: i * 7 % 5, Z: (float)(i % 3), Index: i)).ToList();
+        var keyed = new List<(Renderer?, int Order, float Z, int Index)>();
+        for (int i = 0; i < 24; i++) keyed.Add((null, i * 7 % 5, i % 3, i));
         keyed.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Index.CompareTo(b.Index));
         foreach (var _ in keyed) { }
         var names = new List<string> { "b", "a", "c" };
@@ -59,8 +65,23 @@ public static class Warmup
         foreach (var _ in pairs) { }
         Span<Vector2> copy = stackalloc Vector2[2];
         CollectionsMarshal.AsSpan(points).CopyTo(copy);
+        points.Clear();
+        pairs.Clear();
+        var outline = new Vector2[8];
+        outline.AsSpan(0, 2).CopyTo(copy);
         var texts = new Dictionary<TextRequest, object>();
         var request = new TextRequest("a", 10, 10, 10, 0, 0, false);
         if (!texts.TryGetValue(request, out _)) texts[request] = names;
+        // Texts drawn ahead on workers, taken by the frame that shows them.
+        var ahead = new ConcurrentDictionary<TextRequest, object>();
+        ahead[request] = names;
+        ahead.TryRemove(request, out _);
+        // What the UI covers, where the hints must not go, and the cameras' image effects.
+        var taken = new List<Rect>();
+        for (int i = 0; i < 6; i++) taken.Add(new Rect(i, i, 1, 1));
+        foreach (var _ in taken) { }
+        var effects = new List<EffectSettings>();
+        effects.Clear();
+        _ = effects.Count;
     }
 }
