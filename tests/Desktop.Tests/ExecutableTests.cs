@@ -129,4 +129,27 @@ public class ExecutableTests
         lock (errors) Assert.True(p.ExitCode == 0, errors.ToString());
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")), "settings saved on the way out");
     }
+
+    [WindowFact]
+    public void A_window_start_keeps_what_it_compiled_for_the_next_and_a_damaged_record_is_no_fault()
+    {
+        var dir = TempDir();
+        var cache = Path.Combine(dir, "cache");
+        void Start()
+        {
+            var (exit, errors) = Run(p =>
+            {
+                p.Environment["DISPLAY"] = XServer.Display;
+                p.Environment["XDG_CACHE_HOME"] = cache;
+            }, "--data-dir", dir, "--scene", "splash", "--frames", "2");
+            Assert.True(exit == 0, errors);
+        }
+        Start();
+        var record = Path.Combine(cache, "sweet-trouble", "jit", "start-splash.profile");
+        Assert.True(new FileInfo(record).Length > 0, "the start left a record");
+        Start();
+        File.WriteAllBytes(record, [1, 2, 3, 4, 5, 6, 7, 8, 9]);
+        Start();
+        Assert.True(new FileInfo(record).Length > 9, "a damaged record is written anew");
+    }
 }

@@ -13,22 +13,26 @@ namespace SweetTrouble.Engine.Desktop;
 public sealed class RasterReadAhead : IDisposable
 {
     readonly ConcurrentDictionary<string, Lazy<(SKBitmap? Bitmap, float Scale)>> reads = new(StringComparer.Ordinal);
-    readonly Task started;
+    readonly Task listed, started;
     volatile bool disposed;
 
     RasterReadAhead(string folder, string scene)
     {
-        // Its own reader: nothing is written or deleted from here, so it needs no log of its own.
-        var disk = new RasterDiskCache(folder, new Log { Console = null, KeepDebug = false });
-        // The list is a few lines, read here, so every raster on it is known before it is asked for;
-        // one asked for before a worker got to it is read by the one asking.
-        foreach (var key in RasterDiskCache.ReadOpeningList(folder, scene))
-            reads.TryAdd(key, new(() => (disk.Read(key, out float scale, reportDamage: false), scale), LazyThreadSafetyMode.ExecutionAndPublication));
-        var all = reads.Values.ToArray();
-        started = Task.Run(() => Parallel.ForEach(all, read =>
+        // Set up on a worker too: the reader's first use loads the picture libraries, some 15 ms
+        // that the window's opening on the calling thread would otherwise wait for.
+        listed = Task.Run(() =>
+        {
+            // Its own reader: nothing is written or deleted from here, so it needs no log of its own.
+            var disk = new RasterDiskCache(folder, new Log { Console = null, KeepDebug = false });
+            // The list is a few lines, read before any raster, so every raster on it is known before
+            // it is asked for; one asked for before a worker got to it is read by the one asking.
+            foreach (var key in RasterDiskCache.ReadOpeningList(folder, scene))
+                reads.TryAdd(key, new(() => (disk.Read(key, out float scale, reportDamage: false), scale), LazyThreadSafetyMode.ExecutionAndPublication));
+        });
+        started = listed.ContinueWith(list => Parallel.ForEach(reads.Values.ToArray(), read =>
         {
             if (!disposed) _ = read.Value;
-        }));
+        }), TaskScheduler.Default);
     }
 
     /// <summary>Starts reading what <paramref name="scene"/> opened with when the cache in <paramref name="folder"/> last saw it.</summary>
@@ -38,6 +42,12 @@ public sealed class RasterReadAhead : IDisposable
     public SKBitmap? Take(string key, out float scale)
     {
         scale = 0;
+        // The list is long read by the time a scene asks (the window opens meanwhile).
+        if (!listed.IsCompletedSuccessfully)
+        {
+            try { listed.Wait(); }
+            catch (AggregateException) { return null; } // then read as if nothing were read ahead
+        }
         if (disposed || !reads.TryRemove(key, out var read)) return null;
         (var bitmap, scale) = read.Value;
         return bitmap;
