@@ -9,11 +9,16 @@ namespace SweetTrouble.Engine.Desktop;
 /// them back to the system when they are freed. The pools themselves are capped at two: with one
 /// per thread that ever allocated under contention (the rasterising workers, the software
 /// renderer's threads), each kept its own free pages and leftovers, about 6 MB in all.
+/// Fixing the mapping threshold also fixes the heap's trim threshold at its small default, and the
+/// software renderer allocates and frees one to two megabytes of frame data every frame: the
+/// heap's top was handed back and faulted in again each frame (some 200 page faults a frame in
+/// the gallery, about a fifth of its drawing time). A few megabytes of top stay, and
+/// <see cref="ReturnFreePages"/> still hands everything back after a scene change.
 /// </summary>
 public static class NativeHeap
 {
-    const int MmapThreshold = -3, ArenaMax = -8; // M_MMAP_THRESHOLD, M_ARENA_MAX in glibc's malloc.h
-    const int LargeBlock = 128 * 1024, Pools = 2;
+    const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8; // M_TRIM_THRESHOLD, M_MMAP_THRESHOLD, M_ARENA_MAX in glibc's malloc.h
+    const int LargeBlock = 128 * 1024, Pools = 2, KeptTop = 4 * 1024 * 1024;
 
     [DllImport("libc", EntryPoint = "mallopt")]
     static extern int Mallopt(int param, int value);
@@ -33,6 +38,7 @@ public static class NativeHeap
         try
         {
             Mallopt(MmapThreshold, LargeBlock);
+            Mallopt(TrimThreshold, KeptTop);
             Mallopt(ArenaMax, Pools);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
