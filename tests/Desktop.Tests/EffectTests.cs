@@ -115,8 +115,10 @@ public class EffectTests
         using var dream = Draw(["dream"]);
         Pixels.Save(one, "effect-wave-dream");
         Assert.True(Pixels.Difference(two, dream) > 0.02, "the wave shows in the two passes");
-        double apart = Pixels.Difference(one, two);
-        Assert.True(apart < 0.01, $"one pass and two differ in {apart:P1} of the frame");
+        // One pass blurs the picture before the wave bends it, two bend it first: the taps above and
+        // below a pixel then land a pixel or two apart, which shows at slanted hard edges alone.
+        var (count, max) = Pixels.Differ(one, two, 40);
+        Assert.True(count < one.Width * one.Height / 1000, $"one pass and two differ in {count} pixels, by up to {max}");
     }
 
     [WindowTheory]
@@ -218,10 +220,10 @@ public class EffectTests
     [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_dream_over_a_still_picture_reads_its_rows_blur_kept_and_looks_as_drawn_in_full(bool fading)
+    public void A_dream_over_a_still_picture_reads_its_blur_kept_and_looks_as_drawn_in_full(bool fading)
     {
         // Fading, the blur changes every frame: a sum kept from an earlier frame would show the old blur.
-        static (SKBitmap Shot, bool Rows) Run(bool fading, bool keep)
+        static (SKBitmap Shot, bool Kept) Run(bool fading, bool keep)
         {
             using var f = new Fixture();
             f.Runtime.Scenes.LoadNow("fixture");
@@ -237,16 +239,16 @@ public class EffectTests
                     if (i == 29) w.CaptureNextFrame((SKBitmap b) => shot = b);
                     w.RunFrame();
                 }
-                return (shot!, w.World.LastReadKeptRows);
+                return (shot!, w.World.LastReadKeptBlur);
             });
         }
-        var (kept, rows) = Run(fading, true);
+        var (kept, fromKept) = Run(fading, true);
         var (full, _) = Run(fading, false);
         using (kept) using (full)
         {
-            Pixels.Save(kept, "effect-dream-rows-" + (fading ? "fading" : "still"));
-            Assert.Equal(!fading, rows);
-            // Summed at whole pixels and then read between them, the rows' blur is a hair softer at hard edges.
+            Pixels.Save(kept, "effect-dream-blur-" + (fading ? "fading" : "still"));
+            Assert.Equal(!fading, fromKept);
+            // Made at whole pixels and then read between them, the kept blur is a hair softer at hard edges.
             var (count, max) = Pixels.Differ(kept, full, 2);
             Assert.True(max <= 16 && count < kept.Width * kept.Height / 100, $"{count} pixels differ, by up to {max}");
             if (fading) Assert.Equal(0, count);
@@ -287,8 +289,8 @@ public class EffectTests
             return WindowRun.With(rt, w =>
             {
                 w.World.KeepEffectSource = keep;
-                // Without the rows' sum both ways read the picture alike, so what differs is the cover alone.
-                w.Effects.Source = Refusing(ImageEffectKind.Dream, "ROWS");
+                // Without the kept blur both ways read the picture alike, so what differs is the cover alone.
+                w.Effects.Source = Refusing(ImageEffectKind.Dream, "BLUR");
                 Add(Camera.Main(rt)!, "wave");
                 Add(Camera.Main(rt)!, "dream");
                 using (WindowRun.Frames(w, 3)) { }

@@ -30,26 +30,11 @@ public static class EffectShaders
         // Reads past the picture's edge are left to its texture's clamp-to-edge wrap, which gives
         // what a clamp of the coordinates would, for nothing.
         uniform vec4 warp;
-        // The sine and cosine of the wave's turn from a row to the rows a tap above and below it: the
-        // same for every pixel of a frame, so made once a frame (sines are dear on a software renderer).
-        uniform vec2 turn;
-        float bend(float y) { return sin((y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x; }
-        vec3 pic(vec2 uv) {
-            uv.x += bend(uv.y);
-            return texture(texture0, uv).rgb;
-        }
-        // How far the wave moves a row, and the rows a tap above and below it, by angle addition.
-        vec3 bends(float y) {
-            float a = (y * warp.y + time * warp.z) * 6.2831853;
-            float sa = sin(a), ca = cos(a);
-            return vec3(sa, sa * turn.y + ca * turn.x, sa * turn.y - ca * turn.x) * 0.03 * warp.x;
-        }
-        vec3 picBent(vec2 uv, float b) { return texture(texture0, vec2(uv.x + b, uv.y)).rgb; }
+        vec2 bent(vec2 uv) { return vec2(uv.x + sin((uv.y * warp.y + time * warp.z) * 6.2831853) * 0.03 * warp.x, uv.y); }
         #else
-        vec3 pic(vec2 uv) { return texture(texture0, uv).rgb; }
-        vec3 bends(float y) { return vec3(0.0); }
-        vec3 picBent(vec2 uv, float b) { return texture(texture0, uv).rgb; }
+        vec2 bent(vec2 uv) { return uv; }
         #endif
+        vec3 pic(vec2 uv) { return texture(texture0, bent(uv)).rgb; }
 
         """;
 
@@ -183,39 +168,33 @@ public static class EffectShaders
         """;
 
     // A soft, wobbling, brightened picture with a violet cast, as if remembered. Its blur is five
-    // taps: one and the two beside it on the same row, which any wave moves alike, and the rows
-    // above and below. Over a still picture the row's three are summed once into a texture of
-    // their own (ROWS), and each frame reads that sum in one tap (ROWS_KEPT, from `rows`).
+    // taps of the picture as it was drawn, the wave bending the blurred picture as a whole: the
+    // blur of a still picture is then the same every frame, so it is made once into a texture of
+    // its own (BLUR) and each frame reads that in one tap (BLUR_KEPT, as texture0).
     const string Dream = """
         // p0.x = distortion
-        #ifdef ROWS
-        void main() {
-            vec2 s = vec2(6.0 / resolution.x * clamp(p0.x, 0.0, 2.0), 0.0);
-            vec2 uv = fragTexCoord;
-            vec3 c = texture(texture0, uv).rgb * 0.4 + texture(texture0, uv + s).rgb * 0.15 + texture(texture0, uv - s).rgb * 0.15;
-            finalColor = vec4(c, 1.0);
+        vec3 blur(vec2 uv, float amount) {
+            vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
+            vec3 c = texture(texture0, uv).rgb * 0.4;
+            c += texture(texture0, uv + vec2(s.x, 0.0)).rgb * 0.15;
+            c += texture(texture0, uv - vec2(s.x, 0.0)).rgb * 0.15;
+            c += texture(texture0, uv + vec2(0.0, s.y)).rgb * 0.15;
+            c += texture(texture0, uv - vec2(0.0, s.y)).rgb * 0.15;
+            return c;
         }
+        #ifdef BLUR
+        void main() { finalColor = vec4(blur(fragTexCoord, clamp(p0.x, 0.0, 2.0)), 1.0); }
         #else
-        #ifdef ROWS_KEPT
-        uniform sampler2D rows;
-        #endif
         void main() {
             float amount = clamp(p0.x, 0.0, 2.0);
             vec2 uv = fragTexCoord;
             float edge = smoothstep(0.1, 0.75, length(uv - 0.5));
             uv += vec2(sin(uv.y * 9.0 + time * 1.9), cos(uv.x * 8.0 + time * 1.6)) * 0.018 * amount * (0.4 + edge);
-            vec2 s = vec2(6.0 / resolution.x, 6.0 / resolution.y) * amount;
-            // Read through a wave, each tap moves as its own row does.
-            vec3 b = bends(uv.y);
-        #ifdef ROWS_KEPT
-            vec3 c = texture(rows, vec2(uv.x + b.x, uv.y)).rgb;
+        #ifdef BLUR_KEPT
+            vec3 c = pic(uv);
         #else
-            vec3 c = picBent(uv, b.x) * 0.4;
-            c += picBent(uv + vec2(s.x, 0.0), b.x) * 0.15;
-            c += picBent(uv - vec2(s.x, 0.0), b.x) * 0.15;
+            vec3 c = blur(bent(uv), amount);
         #endif
-            c += picBent(uv + vec2(0.0, s.y), b.y) * 0.15;
-            c += picBent(uv - vec2(0.0, s.y), b.z) * 0.15;
             // Before the colouring, which is not a sum: the cover was on the picture it blurs.
             c = covered(c);
             vec3 tinted = c * vec3(1.02, 0.94, 1.12) + vec3(0.08, 0.05, 0.12);

@@ -26,15 +26,15 @@ public sealed class PostEffects : IDisposable
     {
         public Shader Shader;
         public bool Valid;
-        public int Time, Resolution, P0, P1, P2, Warp, Turn, Origin, Rows, Cover;
+        public int Time, Resolution, P0, P1, P2, Warp, Origin, Cover;
     }
 
     /// <summary>
     /// How a look's shader is built: a pass over the picture, the same read through a wave, drawn with
-    /// the pictures, over a kept picture, its rows' blur summed once, or a pass reading that sum
-    /// (through a wave or not).
+    /// the pictures, over a kept picture, its blur made once, or a pass reading that blur (through a
+    /// wave or not).
     /// </summary>
-    enum Variant { Pass, Warped, Drawn, Kept, Rows, OverRows, OverRowsWarped }
+    enum Variant { Pass, Warped, Drawn, Kept, Blur, OverBlur, OverBlurWarped }
 
     readonly Dictionary<(ImageEffectKind, Variant), Program> programs = new();
     readonly Log log;
@@ -51,9 +51,9 @@ public sealed class PostEffects : IDisposable
         Get(ImageEffectKind.Dream, Variant.Warped);
         Get(ImageEffectKind.OldFilm, Variant.Drawn);
         Get(ImageEffectKind.OldFilm, Variant.Kept);
-        Get(ImageEffectKind.Dream, Variant.Rows);
-        Get(ImageEffectKind.Dream, Variant.OverRows);
-        Get(ImageEffectKind.Dream, Variant.OverRowsWarped);
+        Get(ImageEffectKind.Dream, Variant.Blur);
+        Get(ImageEffectKind.Dream, Variant.OverBlur);
+        Get(ImageEffectKind.Dream, Variant.OverBlurWarped);
     }
 
     /// <summary>
@@ -70,19 +70,19 @@ public sealed class PostEffects : IDisposable
     public bool CanDrawWithPictures(ImageEffectKind kind) => kind == ImageEffectKind.OldFilm && Get(kind, Variant.Drawn).Valid;
 
     /// <summary>
-    /// Whether the look's blur along each row can be summed once for a still picture
-    /// (<see cref="DrawRows"/>) and then read in one tap a frame (<see cref="DrawOverRows"/>).
+    /// Whether the look's blur can be made once for a still picture (<see cref="DrawBlur"/>) and
+    /// then read in one tap a frame (<see cref="DrawOverBlur"/>).
     /// </summary>
-    public bool CanKeepRows(ImageEffectKind kind, bool warped) =>
-        kind == ImageEffectKind.Dream && Get(kind, Variant.Rows).Valid && Get(kind, warped ? Variant.OverRowsWarped : Variant.OverRows).Valid;
+    public bool CanKeepBlur(ImageEffectKind kind, bool warped) =>
+        kind == ImageEffectKind.Dream && Get(kind, Variant.Blur).Valid && Get(kind, warped ? Variant.OverBlurWarped : Variant.OverBlur).Valid;
 
-    /// <summary>Draws the sum of the look's blur along each row of <paramref name="source"/> into the current target.</summary>
-    public void DrawRows(in EffectSettings e, Texture2D source, int width, int height) =>
-        Pass(Get(e.Kind, Variant.Rows), e, source, width, height);
+    /// <summary>Draws the look's blur of <paramref name="source"/> into the current target.</summary>
+    public void DrawBlur(in EffectSettings e, Texture2D source, int width, int height) =>
+        Pass(Get(e.Kind, Variant.Blur), e, source, width, height);
 
-    /// <summary>Draws <paramref name="source"/> through the look, its rows' blur read from <paramref name="rows"/> (what <see cref="DrawRows"/> made of it).</summary>
-    public void DrawOverRows(in EffectSettings e, Texture2D source, Texture2D rows, int width, int height) =>
-        Pass(Get(e.Kind, e.Warped ? Variant.OverRowsWarped : Variant.OverRows), e, source, width, height, rows);
+    /// <summary>Draws the look over <paramref name="blurred"/>, what <see cref="DrawBlur"/> made of its picture.</summary>
+    public void DrawOverBlur(in EffectSettings e, Texture2D blurred, int width, int height) =>
+        Pass(Get(e.Kind, e.Warped ? Variant.OverBlurWarped : Variant.OverBlur), e, blurred, width, height);
 
     /// <summary>Whether the look can also be drawn over a kept picture of the pictures drawn without it.</summary>
     public bool CanDrawOverKept(ImageEffectKind kind) => CanDrawWithPictures(kind) && Get(kind, Variant.Kept).Valid;
@@ -123,14 +123,12 @@ public sealed class PostEffects : IDisposable
         return true;
     }
 
-    static void Pass(Program p, in EffectSettings e, Texture2D source, int width, int height, Texture2D? second = null)
+    static void Pass(Program p, in EffectSettings e, Texture2D source, int width, int height)
     {
         Begin(p, e, width, height);
         // Every look's pixels are opaque, so blending them would only read back what they replace.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        // Bound for the next batch, which this pass is: drawing the batch forgets the binding.
-        if (second is { } t) Raylib.SetShaderValueTexture(p.Shader, p.Rows, t);
         // Render textures are stored bottom row first: a negative source height keeps the picture
         // upright, and the shader's texture coordinates then have y up, as the effects' numbers do.
         Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height),
@@ -148,21 +146,8 @@ public sealed class PostEffects : IDisposable
         Raylib.SetShaderValue(p.Shader, p.P1, e.P1, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(p.Shader, p.P2, e.P2, ShaderUniformDataType.Vec4);
         if (e.Warped) Raylib.SetShaderValue(p.Shader, p.Warp, e.Warp, ShaderUniformDataType.Vec4);
-        if (e.Warped && p.Turn >= 0) Raylib.SetShaderValue(p.Shader, p.Turn, Turn(e, height), ShaderUniformDataType.Vec2);
         // Set every time, cover or not: a program keeps its last value.
         if (p.Cover >= 0) Raylib.SetShaderValue(p.Shader, p.Cover, e.Cover, ShaderUniformDataType.Vec4);
-    }
-
-    /// <summary>
-    /// The sine and cosine of the wave's turn between a row and the rows the look reads a tap above
-    /// and below it: a dream's taps are 6 pixels times its distortion (up to 2) apart, as in its shader.
-    /// </summary>
-    static Vector2 Turn(in EffectSettings e, int height)
-    {
-        if (e.Kind != ImageEffectKind.Dream) return Vector2.Zero;
-        float dy = 6f / height * Math.Clamp(e.P0.X, 0f, 2f);
-        float d = dy * e.Warp.Y * 6.2831853f;
-        return new Vector2(MathF.Sin(d), MathF.Cos(d));
     }
 
     Program Get(ImageEffectKind kind, Variant variant)
@@ -178,9 +163,9 @@ public sealed class PostEffects : IDisposable
                 Variant.Warped => WithDefine(source, "WARP"),
                 Variant.Drawn => WithDefine(source, "DRAWN"),
                 Variant.Kept => WithDefine(WithDefine(source, "OPAQUE"), "DRAWN"),
-                Variant.Rows => WithDefine(source, "ROWS"),
-                Variant.OverRows => WithDefine(source, "ROWS_KEPT"),
-                Variant.OverRowsWarped => WithDefine(WithDefine(source, "ROWS_KEPT"), "WARP"),
+                Variant.Blur => WithDefine(source, "BLUR"),
+                Variant.OverBlur => WithDefine(source, "BLUR_KEPT"),
+                Variant.OverBlurWarped => WithDefine(WithDefine(source, "BLUR_KEPT"), "WARP"),
                 _ => source,
             };
         }
@@ -198,9 +183,7 @@ public sealed class PostEffects : IDisposable
                 p.P1 = Raylib.GetShaderLocation(p.Shader, "p1");
                 p.P2 = Raylib.GetShaderLocation(p.Shader, "p2");
                 p.Warp = Raylib.GetShaderLocation(p.Shader, "warp");
-                p.Turn = Raylib.GetShaderLocation(p.Shader, "turn");
                 p.Origin = Raylib.GetShaderLocation(p.Shader, "origin");
-                p.Rows = Raylib.GetShaderLocation(p.Shader, "rows");
                 p.Cover = Raylib.GetShaderLocation(p.Shader, "cover");
             }
         }

@@ -18,11 +18,11 @@ public sealed class WorldRenderer : IDisposable
     bool hasEffectTargets, hasSecondTarget, effectTargetsUsed;
     // What effectA holds: the first pass reads it, no pass writes it.
     readonly EffectSource source = new();
-    // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
-    int rowsVersion = -1, lastVersion = -1, heldFrames;
-    float rowsAmount, lastAmount;
-    // Making the sum costs more than the frame it saves: a fade's last steps come a few frames apart.
-    const int RowsHeldFrames = 4;
+    // A lone dream's blur made in effectB, for the picture effectA held at that version and that blur.
+    int blurVersion = -1, lastVersion = -1, heldFrames;
+    float blurAmount, lastAmount;
+    // Making the blur costs more than the frame it saves: a fade's last steps come a few frames apart.
+    const int BlurHeldFrames = 4;
     Texture2D white;
     bool hasWhite;
 
@@ -418,42 +418,42 @@ public sealed class WorldRenderer : IDisposable
     void RunEffects(List<EffectSettings> effects, ScreenArea area, Letterbox letterbox)
     {
         int w = letterbox.Width, h = letterbox.Height;
-        bool rows = KeptRows(effects, w, h);
-        LastReadKeptRows = rows;
+        bool blurred = KeptBlur(effects, w, h);
+        LastReadKeptBlur = blurred;
         var src = effectA;
         for (int i = 0; i < effects.Count - 1; i++)
         {
             var dst = src.Id == effectA.Id ? SecondTarget() : effectA;
             if (dst.Id == effectA.Id) source.Forget();
-            rowsVersion = -1;
+            blurVersion = -1;
             IntoTexture(dst);
             window.Effects.Draw(effects[i], src.Texture, w, h);
             src = dst;
         }
         BackToWindow(letterbox);
         Raylib.BeginScissorMode((int)area.X + letterbox.X, (int)area.Y + letterbox.Y, (int)MathF.Ceiling(area.Width), (int)MathF.Ceiling(area.Height));
-        if (rows) window.Effects.DrawOverRows(effects[0], effectA.Texture, effectB.Texture, w, h);
+        if (blurred) window.Effects.DrawOverBlur(effects[0], effectB.Texture, w, h);
         else window.Effects.Draw(effects[^1], src.Texture, w, h);
         Raylib.EndScissorMode();
     }
 
     /// <summary>
-    /// Whether a lone dream can read its rows' blur from effectB: summed there now, once the picture
-    /// and the blur have held for a few frames.
+    /// Whether a lone dream can read its blur from effectB: made there now, once the picture and
+    /// the blur's strength have held for a few frames.
     /// </summary>
-    bool KeptRows(List<EffectSettings> effects, int w, int h)
+    bool KeptBlur(List<EffectSettings> effects, int w, int h)
     {
         var e = effects[0];
         heldFrames = source.Version == lastVersion && e.P0.X == lastAmount ? heldFrames + 1 : 0;
         (lastVersion, lastAmount) = (source.Version, e.P0.X);
         if (effects.Count != 1 || e.Kind != ImageEffectKind.Dream) return false;
-        bool summed = rowsVersion == source.Version && rowsAmount == e.P0.X;
-        // Asked only once the sum is wanted, so their shaders compile after the scene's first frame, not in it.
-        if (!summed && heldFrames < RowsHeldFrames || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
-        if (summed) return true;
+        bool made = blurVersion == source.Version && blurAmount == e.P0.X;
+        // Asked only once the blur is wanted, so their shaders compile after the scene's first frame, not in it.
+        if (!made && heldFrames < BlurHeldFrames || !window.Effects.CanKeepBlur(e.Kind, e.Warped)) return false;
+        if (made) return true;
         IntoTexture(SecondTarget());
-        window.Effects.DrawRows(e, effectA.Texture, w, h);
-        (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
+        window.Effects.DrawBlur(e, effectA.Texture, w, h);
+        (blurVersion, blurAmount) = (source.Version, e.P0.X);
         return true;
     }
 
@@ -534,7 +534,7 @@ public sealed class WorldRenderer : IDisposable
         if (!hasEffectTargets) return;
         // What was kept in them goes with them.
         source.Forget();
-        rowsVersion = -1;
+        blurVersion = -1;
         Raylib.UnloadRenderTexture(effectA);
         if (hasSecondTarget) Raylib.UnloadRenderTexture(effectB);
         hasEffectTargets = hasSecondTarget = false;
@@ -552,8 +552,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>The even colour the last camera's look laid over its picture instead of drawing it in (zero: none).</summary>
     internal Vector4 LastCover { get; private set; }
 
-    /// <summary>The last camera's dream read its rows' blur from the sum kept for a still picture.</summary>
-    internal bool LastReadKeptRows { get; private set; }
+    /// <summary>The last camera's dream read its blur from the one kept for a still picture.</summary>
+    internal bool LastReadKeptBlur { get; private set; }
 
     /// <summary>False draws a camera's pictures again under its looks every frame, and its looks in full (tests compare the two).</summary>
     internal bool KeepEffectSource { get; set; } = true;
