@@ -120,6 +120,63 @@ public class EffectTests
     }
 
     [WindowTheory]
+    [InlineData("wave", false, 1)]
+    [InlineData("brokenGlass", false, 1)]
+    [InlineData("wave,dream", false, 1)]
+    [InlineData("wave,dream", true, 2)]
+    public void A_look_drawn_in_one_pass_holds_one_full_size_target_and_a_chain_of_passes_two(string kinds, bool twoPasses, int targets)
+    {
+        using var f = new Fixture();
+        f.Runtime.Scenes.LoadNow("fixture");
+        int held = WindowRun.With(f.Runtime, w =>
+        {
+            if (twoPasses) w.Effects.Source = Refusing(ImageEffectKind.Dream, "WARP");
+            foreach (var k in kinds.Split(',')) Add(Camera.Main(f.Runtime)!, k);
+            using (WindowRun.Frames(w, 3)) { }
+            return w.World.EffectTargetCount;
+        });
+        Assert.Equal(targets, held);
+    }
+
+    sealed class Spin : Component
+    {
+        protected override void Update()
+        {
+            var e = Transform.LocalEulerAngles;
+            Transform.LocalEulerAngles = e with { Z = e.Z + 90 * Runtime.Time.Delta };
+        }
+    }
+
+    [WindowFact]
+    public void A_look_that_takes_the_frame_from_a_kept_picture_draws_into_that_texture_as_into_a_new_one()
+    {
+        // A turning sprite over still ones, so the plain frames keep a picture; the glass holds still.
+        static (SKBitmap Shot, bool Kept) Run(bool plainFirst)
+        {
+            using var f = new Fixture();
+            f.Runtime.Scenes.LoadNow("fixture");
+            Fixture.Sprite(f.Runtime, "red", new System.Numerics.Vector3(3, 1, 0), order: 5).Owner.AddComponent<Spin>();
+            Fixture.Sprite(f.Runtime, "red", System.Numerics.Vector3.Zero, order: -5).Transform.LocalScale = new System.Numerics.Vector3(60, 60, 1);
+            return WindowRun.With(f.Runtime, w =>
+            {
+                if (!plainFirst) Add(Camera.Main(f.Runtime)!, "brokenGlass");
+                using (WindowRun.Frames(w, 10)) { }
+                bool kept = w.FrameCache.LastFrameCached;
+                if (plainFirst) Add(Camera.Main(f.Runtime)!, "brokenGlass");
+                return (WindowRun.Frames(w, 3), kept);
+            });
+        }
+        var (taken, kept) = Run(true);
+        var (fresh, _) = Run(false);
+        using (taken) using (fresh)
+        {
+            Assert.True(kept, "the plain frames were drawn over a kept picture first");
+            var (count, max) = Pixels.Differ(taken, fresh, 0);
+            Assert.True(count == 0, $"{count} pixels differ, by up to {max}");
+        }
+    }
+
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_look_over_the_kept_picture_of_a_camera_matches_the_camera_drawn_again_under_it(bool moving)

@@ -19,7 +19,7 @@ public class TextAheadTests
             // The unasked one is dropped after a few frames, and the rest goes with the window.
             for (int i = 0; i < 4; i++) w.Text.EndFrame();
             w.Text.DrawAhead([new TextRequest("still queued at the close", 20)]);
-            return ((a.Texture.Width, a.Texture.Height, a.Origin), (b.Texture.Width, b.Texture.Height, b.Origin));
+            return ((a.Width, a.Height, a.Origin), (b.Width, b.Height, b.Origin));
         });
         Assert.Equal(onDemand, ahead);
     }

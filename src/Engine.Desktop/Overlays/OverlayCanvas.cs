@@ -50,11 +50,10 @@ public sealed class OverlayCanvas
         if (string.IsNullOrEmpty(value) || color.A <= 0) return Vector2.Zero;
         var request = new TextRequest(value, size * Scale, boxWidth * Scale, boxHeight * Scale, alignX, alignY, wrap, bold);
         var e = text.Get(request);
-        var t = e.Texture;
         float px = x * Scale - e.Origin.X, py = y * Scale - e.Origin.Y;
-        Painter.Quad(t, new(px, py), new(px + t.Width, py), new(px + t.Width, py + t.Height), new(px, py + t.Height),
-            Vector2.Zero, Vector2.One, Painter.Premultiplied(color));
-        return new Vector2(t.Width, t.Height) / Scale;
+        Painter.Quad(e.Texture, new(px, py), new(px + e.Width, py), new(px + e.Width, py + e.Height), new(px, py + e.Height),
+            e.UvMin, e.UvMax, Painter.Premultiplied(color));
+        return new Vector2(e.Width, e.Height) / Scale;
     }
 
     /// <summary>Width of a line of text in screen pixels.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -6,17 +7,30 @@ namespace SweetTrouble.Engine.Desktop;
 
 /// <summary>
 /// Text drawn once into a texture and reused while the same text is asked for at the same size;
-/// entries not asked for in a while are freed.
+/// entries not asked for in a while are freed. Texts share pages (see <see cref="TextPages"/>).
 /// </summary>
 public sealed class TextCache : IDisposable
 {
     public sealed class Entry
     {
         public Texture2D Texture;
-        /// <summary>Where the text box's top-left corner is inside the texture, in texture pixels.</summary>
+        /// <summary>The text's part of the texture, in texture coordinates.</summary>
+        public Vector2 UvMin, UvMax = Vector2.One;
+        /// <summary>The text's size in texture pixels.</summary>
+        public int Width, Height;
+        /// <summary>Where the text box's top-left corner is inside the text, in texture pixels.</summary>
         public SKPoint Origin;
         public int LastUsed;
+        internal TextPages.Page? Page;
     }
+
+    readonly TextPages pages = new();
+
+    /// <summary>Shared textures held now (tests look at it).</summary>
+    internal int Pages => pages.Count;
+
+    /// <summary>False gives every new text a texture of its own (tests compare the two).</summary>
+    internal bool SharePages { get; set; } = true;
 
     readonly Dictionary<TextRequest, Entry> entries = new();
     int frame;
@@ -38,12 +52,27 @@ public sealed class TextCache : IDisposable
             // One a worker has not got to yet is drawn here, not waited for.
             if (ahead.TryRemove(request, out var drawing)) (made, origin) = drawing.Value;
             else made = Renderer.Render(request, out origin);
-            using var bitmap = made;
-            e = new Entry { Texture = Textures.Upload(bitmap), Origin = origin };
+            e = Upload(made);
+            e.Origin = origin;
             entries[request] = e;
         }
         e.LastUsed = frame;
         return e;
+    }
+
+    Entry Upload(SKBitmap made)
+    {
+        using var pixels = RasterPixels.Take(made);
+        Vector2 uvMin = default, uvMax = default;
+        var page = SharePages ? pages.Put(pixels, out uvMin, out uvMax) : null;
+        if (page == null) return new Entry { Texture = Textures.Upload(pixels), Width = pixels.Width, Height = pixels.Height };
+        return new Entry { Texture = page.Texture.Texture, Page = page, UvMin = uvMin, UvMax = uvMax, Width = pixels.Width, Height = pixels.Height };
+    }
+
+    void Free(Entry e)
+    {
+        if (e.Page is { } page) pages.Release(page);
+        else Raylib.UnloadTexture(e.Texture);
     }
 
     // Texts drawn on worker threads before a frame asks for them; only the upload is left to the drawing thread.
@@ -98,7 +127,7 @@ public sealed class TextCache : IDisposable
         if (stale == null) return;
         foreach (var k in stale)
         {
-            Raylib.UnloadTexture(entries[k].Texture);
+            Free(entries[k]);
             entries.Remove(k);
         }
     }
@@ -106,7 +135,7 @@ public sealed class TextCache : IDisposable
     public void Clear()
     {
         DropAhead(wait: true);
-        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in entries.Values) Free(e);
         entries.Clear();
     }
 

@@ -143,12 +143,19 @@ public sealed class FrameCache : IDisposable
     /// <summary>Forgets the kept part and frees its texture (the picture goes another way for now).</summary>
     internal void Drop()
     {
+        if (TakeTexture() is { } t) Raylib.UnloadRenderTexture(t);
+    }
+
+    /// <summary>Forgets the kept part and hands its texture to the caller, who frees it (null when there was none).</summary>
+    internal RenderTexture2D? TakeTexture()
+    {
         keptValid = false;
         candidateHeld = 0;
         // The kept draws name their sources: held on to, they would keep a closed scene alive.
         kept.Begin(0, 0);
-        if (hasTexture) Raylib.UnloadRenderTexture(texture);
+        if (!hasTexture) return null;
         hasTexture = false;
+        return texture;
     }
 
     /// <summary>How long each draw has stayed the same: matched with last frame's draw of the same source.</summary>

@@ -348,7 +348,7 @@ public sealed class GameWindow : IDisposable
         if (effects && film == null)
         {
             // Effects switch targets and shaders as the cameras draw, so their frames are drawn as they come.
-            FrameCache.Drop();
+            World.Offer(FrameCache.TakeTexture());
             Raylib.BeginDrawing();
             if (clearWindow) Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.PushMatrix();
@@ -400,6 +400,11 @@ public sealed class GameWindow : IDisposable
             World.FreeIdleEffectTargets();
             sceneArtMark = -1;
             NativeHeap.ReturnFreePages();
+            // The old scene is garbage now, most of it old enough to sit in the oldest generation,
+            // which the collector would keep until its budget runs out, into the next change or two.
+            // A background collection takes it while the scene plays; only its short start
+            // blocks this thread.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
         lastFrameEnd = now;
         // What the workers have finished goes up once the frame is out, so it never holds one back

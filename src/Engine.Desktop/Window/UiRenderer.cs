@@ -184,8 +184,8 @@ public sealed class UiRenderer
             var c = Vector3.Transform(new Vector3(local, 0), mm);
             return ToDrawing(new Vector2(c.X, c.Y), k, h);
         }
-        float tw = e.Texture.Width, th = e.Texture.Height;
-        Painter.Quad(e.Texture, Corner(0, 0), Corner(tw, 0), Corner(tw, th), Corner(0, th), Vector2.Zero, Vector2.One,
+        float tw = e.Width, th = e.Height;
+        Painter.Quad(e.Texture, Corner(0, 0), Corner(tw, 0), Corner(tw, th), Corner(0, th), e.UvMin, e.UvMax,
             Painter.Premultiplied(label.DrawColor));
     }
 

@@ -15,7 +15,7 @@ public sealed class WorldRenderer : IDisposable
     readonly GameWindow window;
     readonly List<Renderer> sorted = new();
     RenderTexture2D effectA, effectB;
-    bool hasEffectTargets, effectTargetsUsed;
+    bool hasEffectTargets, hasSecondTarget, effectTargetsUsed;
     // What effectA holds: the first pass reads it, no pass writes it.
     readonly EffectSource source = new();
     // A lone dream's rows summed in effectB, for the picture effectA held at that version and that blur.
@@ -120,6 +120,28 @@ public sealed class WorldRenderer : IDisposable
             source.Forget();
             throw;
         }
+        finally { DropOffered(); }
+    }
+
+    RenderTexture2D offered;
+    bool hasOffered;
+
+    /// <summary>
+    /// A full-size texture let go this frame (the frame cache's kept picture, when looks take the
+    /// frame over), for the looks' first target: the renderer goes on holding a texture freed
+    /// until the frame's draws go out, so making a new one beside it would hold two.
+    /// </summary>
+    internal void Offer(RenderTexture2D? texture)
+    {
+        if (texture is not { } t) return;
+        DropOffered();
+        (offered, hasOffered) = (t, true);
+    }
+
+    void DropOffered()
+    {
+        if (hasOffered) Raylib.UnloadRenderTexture(offered);
+        hasOffered = false;
     }
 
     void DrawCameras(Letterbox letterbox)
@@ -401,7 +423,7 @@ public sealed class WorldRenderer : IDisposable
         var src = effectA;
         for (int i = 0; i < effects.Count - 1; i++)
         {
-            var dst = src.Id == effectA.Id ? effectB : effectA;
+            var dst = src.Id == effectA.Id ? SecondTarget() : effectA;
             if (dst.Id == effectA.Id) source.Forget();
             rowsVersion = -1;
             IntoTexture(dst);
@@ -429,7 +451,7 @@ public sealed class WorldRenderer : IDisposable
         // Asked only once the sum is wanted, so their shaders compile after the scene's first frame, not in it.
         if (!summed && heldFrames < RowsHeldFrames || !window.Effects.CanKeepRows(e.Kind, e.Warped)) return false;
         if (summed) return true;
-        IntoTexture(effectB);
+        IntoTexture(SecondTarget());
         window.Effects.DrawRows(e, effectA.Texture, w, h);
         (rowsVersion, rowsAmount) = (source.Version, e.P0.X);
         return true;
@@ -439,19 +461,43 @@ public sealed class WorldRenderer : IDisposable
     {
         effectTargetsUsed = true;
         if (hasEffectTargets && effectA.Texture.Width == w && effectA.Texture.Height == h) return;
-        if (hasEffectTargets)
+        FreeEffectTargets();
+        if (hasOffered && offered.Texture.Width == w && offered.Texture.Height == h)
         {
-            Raylib.UnloadRenderTexture(effectA);
-            Raylib.UnloadRenderTexture(effectB);
+            effectA = offered;
+            hasOffered = false;
+            Settle(effectA);
         }
-        source.Forget();
-        effectA = RenderTargets.ColorOnly(w, h);
-        effectB = RenderTargets.ColorOnly(w, h);
-        Raylib.SetTextureFilter(effectA.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(effectB.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(effectA.Texture, TextureWrap.Clamp);
-        Raylib.SetTextureWrap(effectB.Texture, TextureWrap.Clamp);
+        else effectA = EffectTarget(w, h);
         hasEffectTargets = true;
+    }
+
+    /// <summary>
+    /// The second target, made the first time a look needs it (a chain of passes, a dream's kept
+    /// rows): most looks are one pass that reads the first and lands in the window, and on a
+    /// software renderer each full-size target is megabytes, made in the frame a scene first shows.
+    /// </summary>
+    RenderTexture2D SecondTarget()
+    {
+        if (!hasSecondTarget)
+        {
+            effectB = EffectTarget(effectA.Texture.Width, effectA.Texture.Height);
+            hasSecondTarget = true;
+        }
+        return effectB;
+    }
+
+    static RenderTexture2D EffectTarget(int w, int h)
+    {
+        var target = RenderTargets.ColorOnly(w, h);
+        Settle(target);
+        return target;
+    }
+
+    static void Settle(RenderTexture2D target)
+    {
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
     }
 
     internal Texture2D White
@@ -490,12 +536,15 @@ public sealed class WorldRenderer : IDisposable
         source.Forget();
         rowsVersion = -1;
         Raylib.UnloadRenderTexture(effectA);
-        Raylib.UnloadRenderTexture(effectB);
-        hasEffectTargets = false;
+        if (hasSecondTarget) Raylib.UnloadRenderTexture(effectB);
+        hasEffectTargets = hasSecondTarget = false;
     }
 
     /// <summary>Whether the effect targets are held now (tests look at it).</summary>
     internal bool HasEffectTargets => hasEffectTargets;
+
+    /// <summary>How many full-size targets the looks hold now (tests look at it).</summary>
+    internal int EffectTargetCount => (hasEffectTargets ? 1 : 0) + (hasSecondTarget ? 1 : 0);
 
     /// <summary>How often a camera's draws were drawn again into the texture its looks read.</summary>
     internal int EffectSourceRedraws => source.Redraws;
@@ -512,6 +561,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         source.Forget();
+        DropOffered();
         FreeEffectTargets();
         if (hasWhite) Raylib.UnloadTexture(white);
         hasWhite = false;
