@@ -3,6 +3,7 @@ using SweetTrouble.Engine.Desktop;
 
 namespace SweetTrouble.Desktop.Tests;
 
+[Collection("window")]
 public class TextAheadTests
 {
     [WindowFact]

@@ -7,7 +7,18 @@ namespace SweetTrouble.Desktop.Tests;
 /// <summary>Opens a window for one test on a thread of its own (the window library is bound to the thread that opened it).</summary>
 public static class WindowRun
 {
+    // The window library is one per process: a window closed by one test while another test's is
+    // open ends the library under the other, whose next frame then waits for ever on a stopped
+    // clock. The "window" collection keeps window tests apart; this also holds for a class that
+    // forgot to join it.
+    static readonly object oneWindow = new();
+
     public static T With<T>(Runtime runtime, Func<GameWindow, T> body, WindowOptions? options = null)
+    {
+        lock (oneWindow) return WithAlone(runtime, body, options);
+    }
+
+    static T WithAlone<T>(Runtime runtime, Func<GameWindow, T> body, WindowOptions? options)
     {
         T result = default!;
         Exception? failure = null;
