@@ -31,8 +31,10 @@ public static class XServer
         if (!OperatingSystem.IsLinux()) return null;
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return null;
-        // The server picks a free display itself and tells us its number on standard output.
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        // The server picks a free display itself and tells us its number on standard output. It
+        // does not reset when its last client goes: between two window tests there is none, and a
+        // reset would rebuild the server while the next test connects.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -noreset -screen 0 1920x1080x24 -nolisten tcp")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         });
