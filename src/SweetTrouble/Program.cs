@@ -16,8 +16,11 @@ public static class Program
         if (options.Monkey != null) return MonkeyHost.Run(options);
         if (options.Bench && options.Frames != null && !options.Headless && options.Screenshot == null) return WindowBench.RunBareWindow(options, Console.Error);
         if (!options.Headless) Engine.Desktop.NativeHeap.Tune();
-        if (!options.Headless && !options.Bench) JitProfile.Start(options.Scene ?? Bootstrap.SplashScene);
-        if (!options.Headless && !options.Bench) SceneWarmup.HoldUntil(WindowHost.FirstFrameShown);
+        if (!options.Headless && !options.Bench)
+        {
+            JitProfile.Start(options.Scene ?? Bootstrap.SplashScene);
+            SceneWarmup.HoldUntil(WindowHost.FirstFrameShown);
+        }
         SceneWarmup.StartEarly(options);
         if (options.Headless || options.Bench && options.Screenshot == null) return HeadlessHost.Run(options);
         return WindowHost.Run(options);

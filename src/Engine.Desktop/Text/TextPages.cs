@@ -10,7 +10,7 @@ namespace SweetTrouble.Engine.Desktop;
 /// no place on it is ever given to another text, so a remembered draw from it still shows what it
 /// showed; the page goes with its last text. Texts too large for a page keep a texture of their own.
 /// </summary>
-internal sealed class TextPages : IDisposable
+internal sealed class TextPages
 {
     public const int PageWidth = 512, PageHeight = 128;
     const int Pad = PagePacker.Padding;
@@ -72,11 +72,5 @@ internal sealed class TextPages : IDisposable
         if (--page.Texts > 0) return;
         pages.Remove(page);
         Raylib.UnloadTexture(page.Texture.Texture);
-    }
-
-    public void Dispose()
-    {
-        foreach (var p in pages) Raylib.UnloadTexture(p.Texture.Texture);
-        pages.Clear();
     }
 }

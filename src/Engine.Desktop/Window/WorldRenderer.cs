@@ -474,7 +474,7 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// The second target, made the first time a look needs it (a chain of passes, a dream's kept
-    /// rows): most looks are one pass that reads the first and lands in the window, and on a
+    /// blur): most looks are one pass that reads the first and lands in the window, and on a
     /// software renderer each full-size target is megabytes, made in the frame a scene first shows.
     /// </summary>
     RenderTexture2D SecondTarget()
